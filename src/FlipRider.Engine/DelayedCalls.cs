@@ -45,7 +45,7 @@ internal sealed class DelayedCalls
                 continue;
             }
 
-            if (frame >= e.NotBeforeFrame && now >= e.DueAt)
+            if (frame >= e.NotBeforeFrame && now + 1e-6 >= e.DueAt)
             {
                 due.Add(e);
             }

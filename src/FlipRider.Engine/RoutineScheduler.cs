@@ -68,7 +68,7 @@ internal sealed class RoutineScheduler
             var due = r.Kind switch
             {
                 WaitKind.Frame => frame >= r.NotBeforeFrame,
-                WaitKind.Seconds => frame >= r.NotBeforeFrame && now >= r.ResumeAtScaledTime,
+                WaitKind.Seconds => frame >= r.NotBeforeFrame && now + 1e-6 >= r.ResumeAtScaledTime,
                 WaitKind.Operation => frame >= r.NotBeforeFrame && r.Operation!.IsDone,
                 _ => false,
             };

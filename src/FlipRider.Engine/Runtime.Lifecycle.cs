@@ -64,6 +64,8 @@ public sealed partial class Runtime
         }
     }
 
+    internal void ActivateTreeOf(GameObject root) => ActivateTree(root);
+
     private void ActivateTree(GameObject obj)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)

@@ -67,6 +67,9 @@ public sealed partial class Runtime
 
     public IApplicationService Application { get; set; } = new ApplicationService("com.fliprider.game");
 
+    /// <summary>The player's saved values; an in-memory store until the host opens the real one.</summary>
+    public Storage.ISaveStore Store { get; set; } = new Storage.MemorySaveStore();
+
     /// <summary>Screen size in pixels, set by the host; tests keep the default.</summary>
     public System.Numerics.Vector2 ScreenSize { get; set; } = new(1280, 720);
 

@@ -14,6 +14,9 @@ public sealed class TimeState
     /// <summary>A frame longer than this (a stall, a debugger) counts as this long.</summary>
     public const float MaxFrameSeconds = 1f / 3f;
 
+    // The accumulator works in doubles with the exact step, so 1/60 s frames take exactly two steps each.
+    private const double ExactStep = 1.0 / 120.0;
+
     private float scale = 1f;
 
     /// <summary>Scaled seconds since the runtime started; during physics steps, the time of that step.</summary>
@@ -67,13 +70,13 @@ public sealed class TimeState
     /// <summary>Takes one fixed step out of the accumulator, if it holds one.</summary>
     internal bool TryTakeFixedStep()
     {
-        if (Accumulator + 1e-9 < FixedStepSeconds)
+        if (Accumulator + 1e-9 < ExactStep)
         {
             return false;
         }
 
-        Accumulator -= FixedStepSeconds;
-        FixedTimeExact += FixedStepSeconds;
+        Accumulator -= ExactStep;
+        FixedTimeExact += ExactStep;
         return true;
     }
 
@@ -84,7 +87,7 @@ public sealed class TimeState
     /// </summary>
     internal void DropBacklog()
     {
-        var dropped = Math.Floor(Accumulator / FixedStepSeconds) * FixedStepSeconds;
+        var dropped = Math.Floor(Accumulator / ExactStep) * ExactStep;
         Accumulator -= dropped;
         ScaledTimeExact -= dropped;
     }

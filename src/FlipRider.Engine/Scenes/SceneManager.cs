@@ -8,6 +8,7 @@ public sealed class SceneManager
     private readonly Runtime runtime;
     private readonly Dictionary<int, ISceneBuilder> builders = new();
     private SceneLoad? pending;
+    private readonly List<GameObject> survivorsToActivate = new();
 
     internal SceneManager(Runtime runtime)
     {
@@ -109,6 +110,12 @@ public sealed class SceneManager
         scene.IsLive = true;
         SceneForNewObjects = scene;
         runtime.ActivateScene(scene);
+        foreach (var survivor in survivorsToActivate)
+        {
+            runtime.ActivateTreeOf(survivor);
+        }
+
+        survivorsToActivate.Clear();
         load.IsDone = true;
     }
 
@@ -119,9 +126,15 @@ public sealed class SceneManager
             return;
         }
 
+        var wasLive = root.Scene.IsLive;
         root.Scene.RemoveRoot(root);
         SetSceneRecursive(root, Persistent);
         Persistent.AddRoot(root);
+        if (!wasLive)
+        {
+            // Made during a scene build: it comes alive together with that scene.
+            survivorsToActivate.Add(root);
+        }
     }
 
     internal void MoveToScene(GameObject obj, Scene scene)
