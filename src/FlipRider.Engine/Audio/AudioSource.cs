@@ -52,13 +52,9 @@ public sealed class AudioSource : Component
     /// <summary>Loudness the host should use now: 0 when muted.</summary>
     public float EffectiveVolume => Mute ? 0f : volume * AudioListener.Volume;
 
+    /// <summary>Plays from the start. A source whose clip is not there yet plays it once it arrives.</summary>
     public void Play()
     {
-        if (Clip == null)
-        {
-            return;
-        }
-
         Position = 0;
         IsPlaying = true;
         IsPaused = false;

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace FlipRider.Engine.Ui;
+
+/// <summary>
+/// An axis-aligned rectangle: (<see cref="X"/>, <see cref="Y"/>) is its lower-left corner in canvas
+/// units (y up). A rect with a negative width or height contains nothing.
+/// </summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMin => X;
+
+    public float YMin => Y;
+
+    public float XMax => X + Width;
+
+    public float YMax => Y + Height;
+
+    public Vector2 Min => new(X, Y);
+
+    public Vector2 Max => new(X + Width, Y + Height);
+
+    public Vector2 Size => new(Width, Height);
+
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
+
+    public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+
+    /// <summary>Edges count as inside, so neighbouring rects that touch both contain the shared edge.</summary>
+    public bool Contains(Vector2 point) =>
+        point.X >= X && point.X <= X + Width && point.Y >= Y && point.Y <= Y + Height;
+
+    public bool Overlaps(in Rect other) =>
+        other.X <= XMax && other.XMax >= X && other.Y <= YMax && other.YMax >= Y;
+
+    /// <summary>The common part of both; empty (zero size) when they do not overlap.</summary>
+    public Rect Intersect(in Rect other)
+    {
+        var min = Vector2.Max(Min, other.Min);
+        var max = Vector2.Max(min, Vector2.Min(Max, other.Max));
+        return FromMinMax(min, max);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Numerics;
+
+namespace FlipRider.Engine.Ui;
+
+/// <summary>Keyboard and gamepad focus: the host moves it from the arrows or d-pad and presses it with Enter or A.</summary>
+public sealed partial class UiSystem
+{
+    private readonly List<Button> focusable = new();
+    private readonly List<Vector2> focusCentres = new();
+    private Button? focused;
+
+    /// <summary>The button that Enter presses; null when none is focused or it has gone inactive.</summary>
+    public Button? FocusedButton
+    {
+        get => focused is { IsActiveAndEnabled: true } ? focused : null;
+        set => focused = value;
+    }
+
+    /// <summary>
+    /// Moves the focus to the nearest interactable button that can be pressed with the pointer
+    /// (shown, not covered, not clipped away) in that direction, by rect centres on the screen;
+    /// aligned buttons win over nearer ones off to the side. With nothing focused it focuses the first
+    /// such button of the topmost canvas. False if the focus did not move.
+    /// </summary>
+    public bool MoveFocus(FocusDirection direction)
+    {
+        CollectFocusable();
+        if (focusable.Count == 0)
+        {
+            return false;
+        }
+
+        var from = FocusedButton is { } current ? focusable.IndexOf(current) : -1;
+        if (from < 0)
+        {
+            focused = focusable[0];
+            return true;
+        }
+
+        // Screen pixels, y down.
+        var dir = direction switch
+        {
+            FocusDirection.Up => new Vector2(0, -1),
+            FocusDirection.Down => new Vector2(0, 1),
+            FocusDirection.Left => new Vector2(-1, 0),
+            _ => new Vector2(1, 0),
+        };
+        var best = -1;
+        var bestCost = float.MaxValue;
+        for (var i = 0; i < focusable.Count; i++)
+        {
+            var d = focusCentres[i] - focusCentres[from];
+            var along = Vector2.Dot(d, dir);
+            if (i == from || along <= 0.5f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var cost = along + 2f * across;
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = i;
+            }
+        }
+
+        if (best < 0)
+        {
+            return false;
+        }
+
+        focused = focusable[best];
+        return true;
+    }
+
+    /// <summary>Presses the focused button; true if its actions ran.</summary>
+    public bool PressFocused() => FocusedButton is { } button && button.Press();
+
+    private void CollectFocusable()
+    {
+        focusable.Clear();
+        focusCentres.Clear();
+        EnsureSorted();
+        for (var i = CanvasList.Count - 1; i >= 0; i--)
+        {
+            var visitor = new FocusVisitor { Owner = this, Canvas = CanvasList[i] };
+            Walk(CanvasList[i], ref visitor);
+        }
+    }
+
+    private struct FocusVisitor : IUiVisitor
+    {
+        public UiSystem Owner;
+        public Canvas Canvas;
+
+        public bool Visit(GameObject obj, in Rect rect, in Rect clip)
+        {
+            if (obj.GetComponent<Button>() is not { Interactable: true, IsActiveAndEnabled: true } button)
+            {
+                return true;
+            }
+
+            // Reachable means the pointer at its centre would press it: nothing covers it and no clip hides it.
+            var centre = Canvas.CanvasToScreen(rect.Center);
+            if (Owner.HitTest(centre).Press == button)
+            {
+                Owner.focusable.Add(button);
+                Owner.focusCentres.Add(centre);
+            }
+
+            return true;
+        }
+    }
+}

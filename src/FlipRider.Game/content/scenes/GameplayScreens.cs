@@ -1,0 +1,99 @@
+using System.Numerics;
+using FlipRider.Engine;
+using FlipRider.Engine.Ui;
+using FlipRider.Game.Gameplay;
+
+namespace FlipRider.Game.Content.Scenes;
+
+/// <summary>The HUD and panels of the gameplay scene, wired to the controller's buttons.</summary>
+public static class GameplayScreens
+{
+    public static void Build(GamePlay game)
+    {
+        var canvas = UiKit.Canvas("GameplayCanvas", 0);
+        BuildHud(game, canvas);
+        BuildPausePanel(game, canvas);
+        BuildShells(game, canvas);
+        BuildLoadingPanel(game, canvas);
+    }
+
+    private static Action Send(GamePlay game, string name) => () => game.buttonsArgs(name);
+
+    private static void BuildHud(GamePlay game, GameObject canvas)
+    {
+        var hud = UiKit.Stretched(canvas, "HUD");
+        game.HUD = hud;
+        UiKit.Button(hud, "PauseButton", Art.Ui("pause"), UiKit.TopLeft, new Vector2(20, -20), new Vector2(84, 84), Send(game, "Pause"));
+        game.gameplayTimerText = UiKit.Label(hud, "TimerText", "00:00", 44, UiKit.TopCentre, new Vector2(0, -18), new Vector2(300, 56));
+        var bar = UiKit.Bar(hud, "Minimap", UiKit.TopCentre, new Vector2(0, -84), new Vector2(420, 16), Palette.BarFill);
+        var minimapObj = new GameObject("MinimapController", hud);
+        var minimap = minimapObj.AddComponent<Minimap>();
+        minimap.minimapSlider = bar;
+        game.minimap = minimap;
+
+        var size = new Vector2(150, 150);
+        UiKit.HoldButton(hud, "LeanBackButton", "LeanBack", Art.Ui("lean_back", 160), UiKit.BottomLeft, new Vector2(30, 30), size);
+        UiKit.HoldButton(hud, "LeanForwardButton", "LeanForward", Art.Ui("lean_forward", 160), UiKit.BottomLeft, new Vector2(200, 30), size);
+        UiKit.HoldButton(hud, "BrakeButton", "Brake", Art.Ui("brake", 160), UiKit.BottomRight, new Vector2(-200, 30), size);
+        UiKit.HoldButton(hud, "GasButton", "Gas", Art.Ui("gas", 160), UiKit.BottomRight, new Vector2(-30, 30), size);
+    }
+
+    private static void BuildPausePanel(GamePlay game, GameObject canvas)
+    {
+        var pause = UiKit.Panel(canvas, "PausePanel", Palette.Dim);
+        game.Pausepanel = pause;
+        var box = UiKit.Placed(pause, "Box", UiKit.Centre, Vector2.Zero, new Vector2(720, 520));
+        box.AddComponent<Image>().Sprite = Art.UiSized("panel", 720, 520);
+        UiKit.Label(box, "Title", "Paused", 60, UiKit.TopCentre, new Vector2(0, -30), new Vector2(600, 80));
+
+        var row = new Vector2(0, 40);
+        UiKit.Button(box, "ResumeButton", Art.Ui("resume"), UiKit.Centre, row + new Vector2(-240, 0), new Vector2(120, 120), Send(game, "Resume"));
+        UiKit.Button(box, "RestartButton", Art.Ui("restart"), UiKit.Centre, row + new Vector2(-80, 0), new Vector2(120, 120), Send(game, "Restart"));
+        UiKit.Button(box, "HomeButton", Art.Ui("home"), UiKit.Centre, row + new Vector2(80, 0), new Vector2(120, 120), Send(game, "Home"));
+        UiKit.Button(box, "LevelSelectionButton", Art.Ui("levels"), UiKit.Centre, row + new Vector2(240, 0), new Vector2(120, 120), Send(game, "levelselection"));
+        string[] captions = ["Resume", "Restart", "Home", "Levels"];
+        for (var i = 0; i < captions.Length; i++)
+        {
+            UiKit.Label(box, captions[i] + "Caption", captions[i], 26, UiKit.Centre, row + new Vector2(-240 + 160 * i, -85), new Vector2(150, 36));
+        }
+
+        var music = UiKit.Button(box, "MusicButton", Art.Ui("music_on", 96), UiKit.BottomCentre, new Vector2(-70, 40), new Vector2(96, 96), game.MusicToggle);
+        game.musicImage = music.TargetGraphic;
+        game.musicSprite = [Art.Ui("music_on", 96), Art.Ui("music_off", 96)];
+        var sound = UiKit.Button(box, "SoundButton", Art.Ui("sound_on", 96), UiKit.BottomCentre, new Vector2(70, 40), new Vector2(96, 96), game.SoundToggle);
+        game.soundImage = sound.TargetGraphic;
+        game.soundSprite = [Art.Ui("sound_on", 96), Art.Ui("sound_off", 96)];
+        pause.SetActive(false);
+    }
+
+    /// <summary>Panels the finish, the failure and the rewards fill in; built hidden.</summary>
+    private static void BuildShells(GamePlay game, GameObject canvas)
+    {
+        GameObject Hidden(string name, string title)
+        {
+            var panel = UiKit.Panel(canvas, name, Palette.Dim);
+            UiKit.Label(panel, "Title", title, 64, UiKit.TopCentre, new Vector2(0, -80), new Vector2(900, 90));
+            panel.SetActive(false);
+            return panel;
+        }
+
+        game.levelCompletpanel = Hidden("LevelCompletePanel", "Level Complete!");
+        game.tapToPlay = Hidden("FailurePanel", "Crashed!");
+        game.levelBikeRewardPanel = Hidden("LevelBikeRewardPanel", "New Bike!");
+        game.adNotAvailablePopUp = Hidden("AdNotAvailablePopUp", "No video available right now");
+        var flip = UiKit.Label(canvas, "FlipBanner", "FLIP!", 72, UiKit.Centre, new Vector2(0, 160), new Vector2(600, 100), color: Palette.Gold);
+        game.flipGO = flip.GameObject;
+        game.flipGO.SetActive(false);
+    }
+
+    private static void BuildLoadingPanel(GamePlay game, GameObject canvas)
+    {
+        var loading = UiKit.Panel(canvas, "LoadingPanel", Palette.Loading);
+        game.Loadingpanel = loading;
+        UiKit.Picture(loading, "Title", Art.UiSized("title", 700, 210), UiKit.Centre, new Vector2(0, 90), new Vector2(700, 210));
+        game.LoadBarSlider = UiKit.Bar(loading, "LoadBar", UiKit.Centre, new Vector2(0, -90), new Vector2(600, 28), Palette.BarFill);
+        game.LoadBarSlider.MaxValue = 1;
+        game.ProgressText = UiKit.Label(loading, "ProgressText", "0%", 36, UiKit.Centre, new Vector2(0, -140), new Vector2(300, 50));
+        UiKit.Label(loading, "Hint", "Loading...", 30, UiKit.Centre, new Vector2(0, -190), new Vector2(600, 40));
+    }
+}

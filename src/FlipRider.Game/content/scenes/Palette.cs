@@ -1,0 +1,33 @@
+using FlipRider.Engine.Rendering;
+
+namespace FlipRider.Game.Content.Scenes;
+
+/// <summary>The colours of the game's screens and grounds.</summary>
+public static class Palette
+{
+    public static readonly Color Dim = new(0.02f, 0.04f, 0.1f, 0.72f);
+    public static readonly Color Loading = new(0.05f, 0.09f, 0.2f, 1f);
+    public static readonly Color PanelBlue = new(0.1f, 0.17f, 0.35f, 0.95f);
+    public static readonly Color Text = new(1f, 1f, 1f);
+    public static readonly Color TextShadow = new(0f, 0f, 0f, 0.5f);
+    public static readonly Color Gold = Color.FromHex("#ffd23f");
+    public static readonly Color BarBack = new(0f, 0f, 0f, 0.45f);
+    public static readonly Color BarFill = Color.FromHex("#46d160");
+
+    /// <summary>Fill and top-edge colours of the ground per theme.</summary>
+    public static (Color Fill, Color Edge) Ground(LevelTheme theme) => theme switch
+    {
+        LevelTheme.Winter => (Color.FromHex("#6b7f99"), Color.FromHex("#f4f8ff")),
+        LevelTheme.Autumn => (Color.FromHex("#6b4226"), Color.FromHex("#e0762b")),
+        LevelTheme.Desert => (Color.FromHex("#c2874a"), Color.FromHex("#f2cf7e")),
+        _ => (Color.FromHex("#6e4b2a"), Color.FromHex("#5cc94a")),
+    };
+
+    public static Color GroundForTag(string tag, LevelTheme theme) => tag switch
+    {
+        "Obstacle" => Color.FromHex("#3a3a44"),
+        "Semiground" => Color.FromHex("#8a6a44"),
+        "Ground_Glass" or "Ground_Glass2" or "Ground_Glass3" => new Color(0.7f, 0.9f, 1f, 0.55f),
+        _ => Ground(theme).Fill,
+    };
+}

@@ -1,0 +1,122 @@
+using FlipRider.Engine;
+using FlipRider.Engine.Storage;
+using FlipRider.Game.Audio;
+using FlipRider.Game.Content;
+using FlipRider.Game.Content.Scenes;
+using FlipRider.Game.Gameplay;
+using FlipRider.Game.Menu;
+
+namespace FlipRider.Game.Core;
+
+public sealed record LaunchOptions
+{
+    public required string DataDirectory { get; init; }
+
+    public required string AssetsDirectory { get; init; }
+
+    /// <summary>Start straight in the gameplay scene at this level number (1 is the first).</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Start at this build index.</summary>
+    public int? Scene { get; init; }
+
+    /// <summary>Start the gameplay scene on this map alone.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>No window: scene loads are prepared at once so a scripted run takes the same frames every time.</summary>
+    public bool Headless { get; init; }
+}
+
+public sealed record LaunchResult
+{
+    public Runtime? Runtime { get; init; }
+
+    /// <summary>A plain sentence to show the player once (the save file was moved aside).</summary>
+    public string? Notice { get; init; }
+
+    /// <summary>The game cannot start (the save folder is used by another running copy).</summary>
+    public string? FatalError { get; init; }
+
+    /// <summary>A bad value on the command line, such as a level that does not exist.</summary>
+    public string? UsageError { get; init; }
+
+    /// <summary>What is wrong with the map given by --level-file; non-empty means it cannot be played.</summary>
+    public IReadOnlyList<string> LevelFileErrors { get; init; } = [];
+}
+
+/// <summary>Starts the game: the save store, the content, the scenes and the survivors, then the first scene.</summary>
+public static class GameLauncher
+{
+    public static LaunchResult Launch(LaunchOptions options)
+    {
+        GameStatics.ResetAll();
+        var content = new GameContent(options.AssetsDirectory, options.LevelFile);
+        if (options.LevelFile != null && content.Levels.Levels.Count == 0)
+        {
+            return new LaunchResult { LevelFileErrors = content.Levels.Errors.Select(e => e.ToString()).ToList() };
+        }
+
+        if (options.Level is { } level && (level < 1 || level > content.Levels.Levels.Count))
+        {
+            return new LaunchResult { UsageError = $"There is no level {level}; the levels are 1 to {content.Levels.Levels.Count}." };
+        }
+
+        if (options.Scene is { } scene && (scene < BuildIndex.Splash || scene > BuildIndex.Gameplay))
+        {
+            return new LaunchResult { UsageError = $"There is no scene {scene}; the scenes are 0 (splash), 1 (menu) and 2 (gameplay)." };
+        }
+
+        Directory.CreateDirectory(options.DataDirectory);
+        var opened = SaveStore.Open(options.DataDirectory);
+        if (opened.Store == null)
+        {
+            return new LaunchResult { FatalError = opened.Error ?? "The save store could not be opened." };
+        }
+
+        Log.OpenFile(Path.Combine(options.DataDirectory, "fliprider.log"));
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            SynchronousSceneLoads = options.Headless,
+            DataDirectory = options.DataDirectory,
+        })
+        {
+            Store = opened.Store,
+        };
+
+        Start(runtime, content, options);
+        return new LaunchResult { Runtime = runtime, Notice = opened.Notice };
+    }
+
+    /// <summary>Registers the scenes, makes the survivors and loads the first scene (also used by tests with their own runtime).</summary>
+    public static void Start(Runtime runtime, GameContent content, LaunchOptions options)
+    {
+        SceneCatalog.Register(runtime, content);
+        Survivors.Create(content);
+        var first = options.Level != null || options.LevelFile != null ? BuildIndex.Gameplay : options.Scene ?? BuildIndex.Splash;
+        if (options.Level is { } level)
+        {
+            MainManager.currentlevel = level;
+        }
+
+        runtime.Scenes.LoadNow(first);
+    }
+
+    /// <summary>The flat report of --report: every key always present, null where it has no value.</summary>
+    public static IReadOnlyDictionary<string, object?> Report(Runtime runtime)
+    {
+        var inGameplay = runtime.Scenes.ActiveBuildIndex == BuildIndex.Gameplay;
+        var game = inGameplay ? GamePlay.ins : null;
+        var body = game?.ActiveBike?.Transform.Find("Body")?.GameObject;
+        return new Dictionary<string, object?>
+        {
+            ["scene"] = runtime.Scenes.ActiveBuildIndex,
+            ["level"] = inGameplay ? MainManager.currentlevel : null,
+            ["state"] = RunState.Of(runtime),
+            ["runTime"] = inGameplay ? StopWatch.Instance?.elapsedRunningTime : null,
+            ["bikeX"] = body?.Transform.Position.X,
+            ["bikeY"] = body?.Transform.Position.Y,
+            ["coins"] = runtime.Store.GetInt(PlayerPrefsManager.CurrencyKey),
+            ["frames"] = runtime.FrameCount,
+        };
+    }
+}
