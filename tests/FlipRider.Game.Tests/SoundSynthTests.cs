@@ -1,0 +1,124 @@
+using FlipRider.Engine.Audio;
+using FlipRider.Game.Audio;
+
+namespace FlipRider.Game.Tests;
+
+public sealed class SoundSynthTests
+{
+    private static readonly string[] ExpectedNames =
+    [
+        "engine", "idle", "explosion", "applause", "flip0", "flip1", "flip2", "checkpoint", "levelcomplete",
+        "Farword", "Pannel", "Shop", "Reverse", "Clapping", "Theme", "pickup", "break", "glass",
+    ];
+
+    // Synthesis takes a moment; every case of the table reads the same set.
+    private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundSynth.All);
+
+    [Theory(DisplayName = "Each clip has its length, a safe non-silent level, no DC and a click-free edge")]
+    [InlineData("engine", 0.95, 1.05, true)]
+    [InlineData("idle", 0.95, 1.05, true)]
+    [InlineData("explosion", 1.0, 1.4, false)]
+    [InlineData("applause", 2.2, 2.8, false)]
+    [InlineData("flip0", 0.45, 0.75, false)]
+    [InlineData("flip1", 0.45, 0.75, false)]
+    [InlineData("flip2", 0.45, 0.75, false)]
+    [InlineData("checkpoint", 0.4, 0.6, false)]
+    [InlineData("levelcomplete", 1.3, 1.7, false)]
+    [InlineData("Farword", 0.05, 0.39, false)]
+    [InlineData("Pannel", 0.05, 0.39, false)]
+    [InlineData("Shop", 0.05, 0.39, false)]
+    [InlineData("Reverse", 0.05, 0.39, false)]
+    [InlineData("Clapping", 0.8, 1.2, false)]
+    [InlineData("Theme", 15.5, 16.5, true)]
+    [InlineData("pickup", 0.1, 0.5, false)]
+    [InlineData("break", 0.3, 0.8, false)]
+    [InlineData("glass", 0.5, 1.2, false)]
+    public void EachClipIsWellFormed(string name, double minSeconds, double maxSeconds, bool loops)
+    {
+        AudioClip clip = Clips.Value.Single(c => c.Name == name);
+        float[] s = clip.Samples;
+
+        Assert.Equal(SoundSynth.SampleRate, clip.SampleRate);
+        Assert.InRange(clip.LengthSeconds, minSeconds, maxSeconds);
+
+        float peak = 0f;
+        double sum = 0;
+        double steps = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            peak = MathF.Max(peak, MathF.Abs(s[i]));
+            sum += s[i];
+            if (i > 0)
+            {
+                steps += Math.Abs(s[i] - s[i - 1]);
+            }
+        }
+
+        Assert.InRange(peak, 0.1f, 1f);
+        Assert.InRange(sum / s.Length, -0.005, 0.005);
+
+        if (loops)
+        {
+            // The wrap from the last sample to the first must be no bigger than an average
+            // step: a tail cut at the seam already stands above it.
+            double typicalStep = steps / (s.Length - 1);
+            Assert.InRange(Math.Abs(s[0] - s[^1]), 0, typicalStep);
+        }
+        else
+        {
+            Assert.InRange(Math.Abs(s[0]), 0f, 0.001f);
+            Assert.InRange(Math.Abs(s[^1]), 0f, 0.001f);
+        }
+    }
+
+    [Fact(DisplayName = "All makes every named clip exactly once")]
+    public void AllMakesEveryClipOnce()
+    {
+        Assert.Equal(ExpectedNames, Clips.Value.Select(c => c.Name));
+    }
+
+    [Fact(DisplayName = "Making the clips again gives the very same samples")]
+    public void SynthesisIsDeterministic()
+    {
+        IReadOnlyList<AudioClip> again = SoundSynth.All();
+
+        for (int i = 0; i < again.Count; i++)
+        {
+            Assert.True(again[i].Samples.AsSpan().SequenceEqual(Clips.Value[i].Samples), again[i].Name);
+        }
+    }
+
+    [Theory(DisplayName = "A flip variant outside 0 to 2 is refused")]
+    [InlineData(-1)]
+    [InlineData(3)]
+    public void FlipVariantOutOfRangeThrows(int variant)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.Flip(variant));
+    }
+
+    [Fact(DisplayName = "A WAV file holds a 16-bit mono header and the clamped, scaled samples")]
+    public void WriteWavWritesPcm16Mono()
+    {
+        var clip = new AudioClip("test", [0f, 0.5f, -1f, 2f], 22050);
+        string path = Path.Combine(Path.GetTempPath(), $"fliprider-{Guid.NewGuid():N}.wav");
+        try
+        {
+            SoundSynth.WriteWav(clip, path);
+            byte[] bytes = File.ReadAllBytes(path);
+
+            Assert.Equal(44 + 8, bytes.Length);
+            Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+            Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(bytes, 8, 4));
+            Assert.Equal(1, BitConverter.ToInt16(bytes, 22));
+            Assert.Equal(22050, BitConverter.ToInt32(bytes, 24));
+            Assert.Equal(16, BitConverter.ToInt16(bytes, 34));
+            Assert.Equal(8, BitConverter.ToInt32(bytes, 40));
+            short[] samples = [.. Enumerable.Range(0, 4).Select(i => BitConverter.ToInt16(bytes, 44 + 2 * i))];
+            Assert.Equal([0, 16384, -32767, 32767], samples);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
