@@ -16,7 +16,7 @@ public sealed class ScrollView : Component
     /// <summary>The rect that moves; usually a child of the viewport.</summary>
     public RectTransform? Content { get; set; }
 
-    /// <summary>The visible window; the scroll view's own rect when not set.</summary>
+    /// <summary>The visible window, which clips its children; the scroll view's own rect (then clipping) when not set.</summary>
     public RectTransform? Viewport
     {
         get => viewport ?? GetComponent<RectTransform>();

@@ -98,7 +98,7 @@ public sealed partial class UiSystem
         var hit = HitTest(pointer);
         ObjectUnderPointer = hit.Target;
         PointerOverUi = hit.Target != null;
-        hovered = hit.Press; _ = new object[1];
+        hovered = hit.Press;
         ForgetLostTargets();
 
         if (input.PointerPressed)
@@ -202,7 +202,7 @@ public sealed partial class UiSystem
                 scrolling = true;
                 scrollStartPointer = pressCanvas.ScreenToCanvas(pressScreen);
                 scrollStartContent = content.AnchoredPosition;
-                if (pressed is Button && false)
+                if (pressed is Button)
                 {
                     pressed = null;
                 }
