@@ -1,0 +1,59 @@
+using System.Security;
+using System.Text.Json;
+
+namespace FlipRider.Game.Content;
+
+/// <summary>
+/// Reads and validates a level from a Tiled JSON map (.tmj). Bad content never throws: every problem
+/// comes back as a <see cref="LevelError"/> and the level is then null. docs/levels.md has the format.
+/// </summary>
+public static class LevelLoader
+{
+    /// <summary>Tiled pixels per world metre.</summary>
+    public const float PixelsPerMetre = 32f;
+
+    /// <summary>The highest a Start or Checkpoint may sit above the ground below it, in metres.</summary>
+    public const float MaxHeightAboveGround = 3f;
+
+    public static LevelLoadResult LoadFile(string path)
+    {
+        var fileName = Path.GetFileName(path);
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return Fail(fileName, $"file not found: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SecurityException
+            or NotSupportedException or ArgumentException)
+        {
+            return Fail(fileName, $"cannot read the file: {e.Message}");
+        }
+
+        return Parse(fileName, json);
+    }
+
+    public static LevelLoadResult Parse(string fileName, string json)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            return Fail(fileName, $"not valid JSON: {e.Message}");
+        }
+
+        using (document)
+        {
+            return new TiledMapReader(fileName).Read(document.RootElement);
+        }
+    }
+
+    private static LevelLoadResult Fail(string fileName, string problem) =>
+        new(null, [new LevelError(fileName, null, problem)]);
+}

@@ -1,0 +1,521 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using FlipRider.Game.Content;
+
+namespace FlipRider.Game.Tests;
+
+public sealed class LevelLoaderTests
+{
+    private static readonly string LevelsDirectory = Path.Combine(FindRepositoryRoot(), "assets", "levels");
+
+    public static TheoryData<string> ManifestLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var entry in ReadManifest())
+        {
+            data.Add(entry);
+        }
+
+        return data;
+    }
+
+    [Theory(DisplayName = "Every level in the manifest loads without errors")]
+    [MemberData(nameof(ManifestLevels))]
+    public void EveryManifestLevelLoads(string file)
+    {
+        var result = LevelLoader.LoadFile(Path.Combine(LevelsDirectory, file));
+
+        Assert.Empty(result.Errors);
+        Assert.NotNull(result.Level);
+        Assert.Equal(Vector2.Zero, result.Level.Start.Position);
+    }
+
+    [Theory(DisplayName = "Every shipped level keeps to the authoring rules: length, flat start, run-out, checkpoints, ground under the ride")]
+    [MemberData(nameof(ManifestLevels))]
+    public void ShippedLevelsKeepTheAuthoringRules(string file)
+    {
+        var level = LevelLoader.LoadFile(Path.Combine(LevelsDirectory, file)).Level!;
+
+        Assert.InRange(level.FinishLineX, 350f, 700f);
+        Assert.InRange(level.Checkpoints.Count, 1, 3);
+
+        var startGround = GroundHeight(level, 0f);
+        Assert.NotNull(startGround);
+        for (var x = -2f; x <= 15f; x += 0.5f)
+        {
+            Assert.Equal(startGround.Value, GroundHeight(level, x)!.Value, 0.01f);
+        }
+
+        var finishGround = GroundHeight(level, level.FinishLineX);
+        Assert.NotNull(finishGround);
+        for (var x = level.FinishLineX; x <= level.FinishLineX + 30f; x += 0.5f)
+        {
+            Assert.Equal(finishGround.Value, GroundHeight(level, x)!.Value, 0.01f);
+        }
+
+        // Ground everywhere the bike rolls, except over a gap with a kill zone below it.
+        var killZones = level.OfKind(LevelObjectKind.KillZone);
+        for (var x = 0f; x <= level.FinishLineX + 30f; x += 0.25f)
+        {
+            if (GroundHeight(level, x) is null)
+            {
+                Assert.Contains(killZones, z => z.Left <= x && x <= z.Right);
+            }
+        }
+    }
+
+    [Theory(DisplayName = "Shipped levels have their names and themes")]
+    [InlineData("level01.tmj", "First Ride", LevelTheme.Other)]
+    [InlineData("level02.tmj", "Frozen Hills", LevelTheme.Winter)]
+    [InlineData("level03.tmj", "Autumn Leaps", LevelTheme.Autumn)]
+    [InlineData("level04.tmj", "Dune Run", LevelTheme.Desert)]
+    public void ShippedLevelsHaveTheirNamesAndThemes(string file, string name, LevelTheme theme)
+    {
+        var level = LevelLoader.LoadFile(Path.Combine(LevelsDirectory, file)).Level!;
+
+        Assert.Equal(name, level.Name);
+        Assert.Equal(theme, level.Theme);
+    }
+
+    [Fact(DisplayName = "Every level file in assets/levels is listed in the manifest")]
+    public void EveryLevelFileIsListed()
+    {
+        var files = Directory.GetFiles(LevelsDirectory, "*.tmj").Select(f => Path.GetRelativePath(LevelsDirectory, f)).Order();
+
+        Assert.Equal(files, ReadManifest().Order());
+    }
+
+    [Theory(DisplayName = "A broken map yields an error naming the file, the object and the problem")]
+    [InlineData("not JSON", null, "not valid JSON")]
+    [InlineData("a JSON array", null, "not a Tiled map")]
+    [InlineData("a tileset", null, "not a Tiled map")]
+    [InlineData("isometric", null, "orthogonal")]
+    [InlineData("missing name", null, "missing map property 'name'")]
+    [InlineData("missing theme", null, "missing map property 'theme'")]
+    [InlineData("unknown theme", null, "'lunar'")]
+    [InlineData("no terrain", null, "no terrain")]
+    [InlineData("no Start", null, "no Start")]
+    [InlineData("no Finish", null, "no Finish")]
+    [InlineData("two Starts", "object 30 'start 2'", "a second Start")]
+    [InlineData("Finish as a point", "object 21 'finish'", "Finish must be a rectangle")]
+    [InlineData("unknown class", "object 30 'coin'", "unknown class 'Coin'")]
+    [InlineData("object without a class", "object 30", "has no class")]
+    [InlineData("polygon with 2 points", "object 2 'sliver'", "fewer than 3 points")]
+    [InlineData("zero-area polygon", "object 2 'sliver'", "zero area")]
+    [InlineData("self-crossing polygon", "object 2 'sliver'", "touches itself")]
+    [InlineData("polygon folding back on itself", "object 2 'sliver'", "touches itself")]
+    [InlineData("polyline with 1 point", "object 2 'sliver'", "fewer than 2 points")]
+    [InlineData("rectangle as terrain", "object 2 'sliver'", "polygon or a polyline")]
+    [InlineData("unknown terrain tag", "object 1 'ground'", "unknown tag 'Lava'")]
+    [InlineData("kill zone of zero width", "object 30 'pit'", "must be positive")]
+    [InlineData("glass without a tag", "object 30 'pane'", "property 'tag'")]
+    [InlineData("glass with a ground tag", "object 30 'pane'", "unknown tag 'Ground'")]
+    [InlineData("Start floating 10 m above ground", "object 20 'start'", "floats 10")]
+    [InlineData("Start past the end of the ground", "object 20 'start'", "no terrain below")]
+    [InlineData("Start buried in the ground", "object 20 'start'", "inside the ground")]
+    [InlineData("Finish left of Start", "object 21 'finish'", "left of the Start")]
+    [InlineData("Checkpoint 5 m above ground", "object 22 'checkpoint'", "Checkpoint is not above ground")]
+    [InlineData("objects in an unknown layer", null, "layer 'decor'")]
+    public void BrokenMapsAreReported(string broken, string? expectedObject, string expectedProblem)
+    {
+        var result = LevelLoader.Parse("broken.tmj", BrokenMap(broken));
+
+        Assert.Null(result.Level);
+        Assert.Contains(result.Errors, e =>
+            e.File == "broken.tmj" && e.Object == expectedObject && e.Problem.Contains(expectedProblem, StringComparison.Ordinal));
+    }
+
+    [Fact(DisplayName = "The fixture behind the broken maps is itself a valid level")]
+    public void FixtureIsValid()
+    {
+        var result = LevelLoader.Parse("fixture.tmj", ValidMap().ToJsonString());
+
+        Assert.Empty(result.Errors);
+    }
+
+    [Fact(DisplayName = "An error reads as file, object and problem")]
+    public void ErrorReadsAsFileObjectProblem()
+    {
+        Assert.Equal(
+            "level03.tmj: object 12 'ramp': polygon has fewer than 3 points",
+            new LevelError("level03.tmj", "object 12 'ramp'", "polygon has fewer than 3 points").ToString());
+        Assert.Equal("level03.tmj: no Finish", new LevelError("level03.tmj", null, "no Finish").ToString());
+    }
+
+    [Fact(DisplayName = "Tiled pixels become metres with y flipped up, moved so the Start is at the origin")]
+    public void PixelsBecomeMetresAroundTheStart()
+    {
+        var map = ValidMap();
+        var objects = Layer(map, "objects");
+
+        // Tiled 1.9 wrote the class under "class" instead of "type".
+        var finish = Object(objects, 21);
+        finish.Remove("type");
+        finish["class"] = "Finish";
+
+        var level = LevelLoader.Parse("fixture.tmj", map.ToJsonString()).Level!;
+
+        // The Start is at pixel (64, 304): world (2, -9.5).
+        var ground = level.Terrain.Single();
+        Vector2[] expected = [new(-2, -10.5f), new(-2, -0.5f), new(18, -0.5f), new(18, -10.5f)];
+        Assert.Equal(expected.Length, ground.Points.Count);
+        Assert.True(LevelGeometry.SignedArea(ground.Points) > 0, "a ground polygon winds counter-clockwise");
+        foreach (var point in expected)
+        {
+            Assert.Contains(point, ground.Points);
+        }
+
+        Assert.Equal(Vector2.Zero, level.Start.Position);
+        Assert.Equal(new Vector2(15, 2.5f), level.Finish.Position); // pixel rectangle (512, 128) 64 x 192
+        Assert.Equal(new Vector2(2, 6), level.Finish.Size);
+        Assert.Equal(14f, level.FinishLineX);
+        Assert.Equal("Finish", level.Finish.Tag);
+        Assert.Equal(new Vector2(8, 0), level.Checkpoints.Single().Position);
+        Assert.Equal(new LevelBounds(-2, -10.5f, 18, 5.5f), level.Bounds);
+    }
+
+    [Fact(DisplayName = "A rotated polyline turns clockwise about its position, as Tiled draws it")]
+    public void RotatedShapesTurnAsTiledDrawsThem()
+    {
+        var map = ValidMap();
+        var bridge = Shape(5, "bridge", "polyline", 128, 160, (0, 0), (64, 0));
+        bridge["rotation"] = 90;
+        Layer(map, "terrain").Add(bridge);
+
+        var level = LevelLoader.Parse("fixture.tmj", map.ToJsonString()).Level!;
+
+        // Pixel (128, 160) to (128, 224) on screen; the Start is at world (2, -9.5).
+        var points = level.Terrain.Single(t => t.Name == "bridge").Points;
+        Assert.False(level.Terrain.Single(t => t.Name == "bridge").Closed);
+        Assert.Equal(2f, points[0].X, 0.001f);
+        Assert.Equal(4.5f, points[0].Y, 0.001f);
+        Assert.Equal(2f, points[1].X, 0.001f);
+        Assert.Equal(2.5f, points[1].Y, 0.001f);
+    }
+
+    [Fact(DisplayName = "Objects keep their custom properties and kinds their tags; checkpoints come left to right")]
+    public void ObjectsKeepPropertiesAndTags()
+    {
+        var map = ValidMap();
+        var objects = Layer(map, "objects");
+        objects.Add(Rectangle(30, "pane", "Glass", 256, 320, 64, 32, ("tag", "string", "Ground_Glass2"), ("strength", "int", 3)));
+        objects.Add(Rectangle(31, "box", "Crate", 384, 288, 32, 32));
+        objects.Add(Point(32, "first", "Checkpoint", 160, 304));
+
+        var level = LevelLoader.Parse("fixture.tmj", map.ToJsonString()).Level!;
+
+        var glass = level.OfKind(LevelObjectKind.Glass).Single();
+        Assert.Equal("Ground_Glass2", glass.Tag);
+        Assert.Equal("3", glass.Properties["strength"]);
+        Assert.Equal("wood_breakable", level.OfKind(LevelObjectKind.Crate).Single().Tag);
+        Assert.Equal(new[] { "first", "checkpoint" }, level.Checkpoints.Select(c => c.Name));
+    }
+
+    [Fact(DisplayName = "A missing or broken file in the manifest is reported and the other levels still load in order")]
+    public void CatalogSkipsBadFiles()
+    {
+        using var folder = new TemporaryFolder();
+        File.WriteAllText(folder.File("levels.json"), """{"levels": ["a.tmj", "gone.tmj", "bad.tmj", "b.tmj"]}""");
+        File.WriteAllText(folder.File("a.tmj"), ValidMap("Alpha").ToJsonString());
+        File.WriteAllText(folder.File("bad.tmj"), "not json");
+        File.WriteAllText(folder.File("b.tmj"), ValidMap("Beta").ToJsonString());
+
+        var result = LevelCatalog.Load(folder.Path);
+
+        Assert.Equal(new[] { "Alpha", "Beta" }, result.Levels.Select(l => l.Name));
+        Assert.Equal(new[] { "bad.tmj", "gone.tmj" }, result.Errors.Select(e => e.File).Order());
+        Assert.Contains(result.Errors, e => e.File == "gone.tmj" && e.Problem.Contains("not found", StringComparison.Ordinal));
+    }
+
+    [Theory(DisplayName = "A missing or malformed manifest is reported, not thrown")]
+    [InlineData(null, "not found")]
+    [InlineData("{\"levels\": ", "not valid JSON")]
+    [InlineData("{\"maps\": []}", "\"levels\"")]
+    [InlineData("{\"levels\": [\"a.tmj\", 7]}", "entry 2")]
+    [InlineData("{\"levels\": [\"a.tmj\", \"a.tmj\"]}", "listed twice")]
+    public void BadManifestsAreReported(string? manifest, string expectedProblem)
+    {
+        using var folder = new TemporaryFolder();
+        File.WriteAllText(folder.File("a.tmj"), ValidMap().ToJsonString());
+        if (manifest is not null)
+        {
+            File.WriteAllText(folder.File("levels.json"), manifest);
+        }
+
+        var result = LevelCatalog.Load(folder.Path);
+
+        Assert.Contains(result.Errors, e => e.File == "levels.json" && e.Problem.Contains(expectedProblem, StringComparison.Ordinal));
+    }
+
+    [Fact(DisplayName = "Loading a file that does not exist gives an error instead of throwing")]
+    public void MissingFileIsAnError()
+    {
+        var result = LevelLoader.LoadFile(Path.Combine(Path.GetTempPath(), "no-such-folder", "nowhere.tmj"));
+
+        Assert.Null(result.Level);
+        var error = Assert.Single(result.Errors);
+        Assert.Equal("nowhere.tmj", error.File);
+        Assert.Contains("not found", error.Problem, StringComparison.Ordinal);
+    }
+
+    /// <summary>The height of the highest ground at x, or null over a gap.</summary>
+    private static float? GroundHeight(LevelDefinition level, float x)
+    {
+        var (drop, _) = LevelGeometry.ProbeGround(level.Terrain, new Vector2(x, level.Bounds.MaxY + 1));
+        return drop is null ? null : level.Bounds.MaxY + 1 - drop.Value;
+    }
+
+    private static string BrokenMap(string broken)
+    {
+        var map = ValidMap();
+        var terrain = Layer(map, "terrain");
+        var objects = Layer(map, "objects");
+        var properties = map["properties"]!.AsArray();
+
+        switch (broken)
+        {
+            case "not JSON":
+                return "{ \"type\": \"map\", ";
+            case "a JSON array":
+                return "[1, 2]";
+            case "a tileset":
+                map["type"] = "tileset";
+                break;
+            case "isometric":
+                map["orientation"] = "isometric";
+                break;
+            case "missing name":
+                properties.RemoveAt(0);
+                break;
+            case "missing theme":
+                properties.RemoveAt(1);
+                break;
+            case "unknown theme":
+                properties[1]!["value"] = "lunar";
+                break;
+            case "no terrain":
+                terrain.Clear();
+                break;
+            case "no Start":
+                objects.Remove(Object(objects, 20));
+                break;
+            case "no Finish":
+                objects.Remove(Object(objects, 21));
+                break;
+            case "two Starts":
+                objects.Add(Point(30, "start 2", "Start", 96, 304));
+                break;
+            case "Finish as a point":
+                Object(objects, 21)["point"] = true;
+                break;
+            case "unknown class":
+                objects.Add(Rectangle(30, "coin", "Coin", 128, 256, 32, 32));
+                break;
+            case "object without a class":
+                objects.Add(Rectangle(30, "", "", 128, 256, 32, 32));
+                break;
+            case "polygon with 2 points":
+                terrain.Add(Shape(2, "sliver", "polygon", 128, 160, (0, 0), (64, 0)));
+                break;
+            case "zero-area polygon":
+                terrain.Add(Shape(2, "sliver", "polygon", 128, 160, (0, 0), (32, 0), (64, 0)));
+                break;
+            case "self-crossing polygon":
+                terrain.Add(Shape(2, "sliver", "polygon", 128, 160, (0, 0), (64, 64), (64, 0), (0, 32)));
+                break;
+            case "polygon folding back on itself":
+                terrain.Add(Shape(2, "sliver", "polygon", 128, 160, (0, 0), (64, 0), (64, 64), (64, 32)));
+                break;
+            case "polyline with 1 point":
+                terrain.Add(Shape(2, "sliver", "polyline", 128, 160, (0, 0)));
+                break;
+            case "rectangle as terrain":
+                terrain.Add(Rectangle(2, "sliver", "Ground", 128, 160, 64, 32));
+                break;
+            case "unknown terrain tag":
+                Object(terrain, 1)["properties"] = Properties(("tag", "string", "Lava"));
+                break;
+            case "kill zone of zero width":
+                objects.Add(Rectangle(30, "pit", "KillZone", 320, 400, 0, 64));
+                break;
+            case "glass without a tag":
+                objects.Add(Rectangle(30, "pane", "Glass", 256, 320, 64, 32));
+                break;
+            case "glass with a ground tag":
+                objects.Add(Rectangle(30, "pane", "Glass", 256, 320, 64, 32, ("tag", "string", "Ground")));
+                break;
+            case "Start floating 10 m above ground":
+                Object(objects, 20)["y"] = 320 - (10 * 32);
+                break;
+            case "Start past the end of the ground":
+                Object(objects, 20)["x"] = -64;
+                break;
+            case "Start buried in the ground":
+                Object(objects, 20)["y"] = 400;
+                break;
+            case "Finish left of Start":
+                Object(objects, 21)["x"] = 0;
+                break;
+            case "Checkpoint 5 m above ground":
+                Object(objects, 22)["y"] = 320 - (5 * 32);
+                break;
+            case "objects in an unknown layer":
+                map["layers"]!.AsArray().Add(new JsonObject
+                {
+                    ["type"] = "objectgroup",
+                    ["name"] = "decor",
+                    ["id"] = 3,
+                    ["objects"] = new JsonArray(Rectangle(40, "tree", "Crate", 128, 256, 32, 32)),
+                });
+                break;
+            default:
+                throw new ArgumentException($"no such broken map: {broken}", nameof(broken));
+        }
+
+        return map.ToJsonString();
+    }
+
+    /// <summary>
+    /// A small valid map: 20 m of ground whose top is at pixel y 320 (world -10 m), a Start 0.5 m above it at
+    /// pixel x 64, a checkpoint at pixel x 320 and a 2 x 6 m finish area from pixel x 512.
+    /// </summary>
+    private static JsonObject ValidMap(string name = "Fixture") => new()
+    {
+        ["compressionlevel"] = -1,
+        ["height"] = 20,
+        ["width"] = 20,
+        ["infinite"] = false,
+        ["orientation"] = "orthogonal",
+        ["renderorder"] = "right-down",
+        ["tiledversion"] = "1.10.2",
+        ["version"] = "1.10",
+        ["tilewidth"] = 32,
+        ["tileheight"] = 32,
+        ["tilesets"] = new JsonArray(),
+        ["type"] = "map",
+        ["nextlayerid"] = 3,
+        ["nextobjectid"] = 50,
+        ["properties"] = Properties(("name", "string", name), ("theme", "string", "other")),
+        ["layers"] = new JsonArray(
+            ObjectLayer(1, "terrain", Shape(1, "ground", "polygon", 0, 320, (0, 0), (640, 0), (640, 320), (0, 320))),
+            ObjectLayer(
+                2,
+                "objects",
+                Point(20, "start", "Start", 64, 304),
+                Rectangle(21, "finish", "Finish", 512, 128, 64, 192),
+                Point(22, "checkpoint", "Checkpoint", 320, 304))),
+    };
+
+    private static JsonObject ObjectLayer(int id, string name, params JsonObject[] objects) => new()
+    {
+        ["draworder"] = "topdown",
+        ["id"] = id,
+        ["name"] = name,
+        ["objects"] = new JsonArray(objects),
+        ["opacity"] = 1,
+        ["type"] = "objectgroup",
+        ["visible"] = true,
+        ["x"] = 0,
+        ["y"] = 0,
+    };
+
+    private static JsonObject Shape(int id, string name, string kind, float x, float y, params (float X, float Y)[] points) => new()
+    {
+        ["id"] = id,
+        ["name"] = name,
+        ["type"] = "Ground",
+        ["x"] = x,
+        ["y"] = y,
+        ["width"] = 0,
+        ["height"] = 0,
+        ["rotation"] = 0,
+        ["visible"] = true,
+        [kind] = new JsonArray([.. points.Select(p => (JsonNode)new JsonObject { ["x"] = p.X, ["y"] = p.Y })]),
+    };
+
+    private static JsonObject Point(int id, string name, string cls, float x, float y) => new()
+    {
+        ["id"] = id,
+        ["name"] = name,
+        ["type"] = cls,
+        ["point"] = true,
+        ["x"] = x,
+        ["y"] = y,
+        ["width"] = 0,
+        ["height"] = 0,
+        ["rotation"] = 0,
+        ["visible"] = true,
+    };
+
+    private static JsonObject Rectangle(
+        int id, string name, string cls, float x, float y, float width, float height, params (string Name, string Type, object Value)[] properties)
+    {
+        var o = new JsonObject
+        {
+            ["id"] = id,
+            ["name"] = name,
+            ["type"] = cls,
+            ["x"] = x,
+            ["y"] = y,
+            ["width"] = width,
+            ["height"] = height,
+            ["rotation"] = 0,
+            ["visible"] = true,
+        };
+        if (properties.Length > 0)
+        {
+            o["properties"] = Properties(properties);
+        }
+
+        return o;
+    }
+
+    private static JsonArray Properties(params (string Name, string Type, object Value)[] properties) =>
+        new([.. properties.Select(p => (JsonNode)new JsonObject
+        {
+            ["name"] = p.Name,
+            ["type"] = p.Type,
+            ["value"] = JsonValue.Create(p.Value),
+        })]);
+
+    private static JsonArray Layer(JsonObject map, string name) =>
+        map["layers"]!.AsArray().Single(l => (string?)l!["name"] == name)!["objects"]!.AsArray();
+
+    private static JsonObject Object(JsonArray objects, int id) =>
+        objects.Single(o => (int?)o!["id"] == id)!.AsObject();
+
+    private static string[] ReadManifest()
+    {
+        using var manifest = JsonDocument.Parse(File.ReadAllText(Path.Combine(LevelsDirectory, "levels.json")));
+        return [.. manifest.RootElement.GetProperty("levels").EnumerateArray().Select(e => e.GetString()!)];
+    }
+
+    private static string FindRepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "FlipRider.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException($"No FlipRider.sln above {AppContext.BaseDirectory}");
+    }
+
+    private sealed class TemporaryFolder : IDisposable
+    {
+        public TemporaryFolder()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "fliprider-levels-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path);
+        }
+
+        public string Path { get; }
+
+        public string File(string name) => System.IO.Path.Combine(Path, name);
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
