@@ -10,12 +10,12 @@ namespace FlipRider.Game.Content;
 /// </summary>
 public static class BikeBuilder
 {
-    public const float WheelRadius = 0.38f;
+    public const float WheelRadius = 0.395f;
     public const int BikeOrder = 10;
 
-    /// <summary>Axles relative to the chassis centre, in metres.</summary>
-    public static readonly Vector2 RearAxle = new(-0.74f, -0.22f);
-    public static readonly Vector2 FrontAxle = new(0.74f, -0.22f);
+    /// <summary>Axles relative to the chassis centre, in metres (the frame art is 220x120 at 100 per metre).</summary>
+    public static readonly Vector2 RearAxle = new(-0.66f, -0.20f);
+    public static readonly Vector2 FrontAxle = new(0.66f, -0.20f);
 
     public static GameObject Build(BikeLook look, int index, GameObject container)
     {
@@ -23,27 +23,29 @@ public static class BikeBuilder
         root.SetActive(false);
         var bodyCentre = new Vector2(0, WheelRadius) - RearAxle;
 
-        var body = new GameObject("Body", root) { Tag = "Player" };
-        body.Transform.LocalPosition = bodyCentre;
-        Sprite(body, Art.Bike(look.Frame, 2.2f, 1.2f), BikeOrder + 1);
+        Part(root, "RearWheel", bodyCentre + RearAxle, 0, Art.Bike("wheel", 0.8f, 0.8f), BikeOrder);
+        Part(root, "FrontWheel", bodyCentre + FrontAxle, 0, Art.Bike("wheel", 0.8f, 0.8f), BikeOrder);
+        var body = Part(root, "Body", bodyCentre, 0, Art.Bike(look.Frame, 2.2f, 1.2f), BikeOrder + 1);
 
-        var rear = new GameObject("RearWheel", root) { Tag = "Player" };
-        rear.Transform.LocalPosition = bodyCentre + RearAxle;
-        Sprite(rear, Art.Bike("wheel", WheelRadius * 2, WheelRadius * 2), BikeOrder);
-
-        var front = new GameObject("FrontWheel", root) { Tag = "Player" };
-        front.Transform.LocalPosition = bodyCentre + FrontAxle;
-        Sprite(front, Art.Bike("wheel", WheelRadius * 2, WheelRadius * 2), BikeOrder);
-
+        // The rider's pieces hang at their joints on the frame art (hip, neck, shoulder), in frame pixels / 100.
         var rider = new GameObject("Rider", body) { Tag = "Player" };
-        rider.Transform.LocalPosition = new Vector2(-0.15f, 0.55f);
-        var torso = new GameObject("Torso", rider) { Tag = "Player" };
-        torso.Transform.LocalRotation = -12;
-        Sprite(torso, Art.Bike("rider_torso", 0.5f, 0.8f), BikeOrder + 2);
-        var head = new GameObject("Head", rider) { Tag = "Player" };
-        head.Transform.LocalPosition = new Vector2(0.12f, 0.55f);
-        Sprite(head, Art.Bike("rider_head", 0.5f, 0.5f), BikeOrder + 3);
+        Part(rider, "Torso", FramePoint(86, 24), -20, Art.Bike("rider_torso", 0.5f, 0.8f, 24f / 50, 1 - 70f / 80), BikeOrder + 2);
+        Part(rider, "Leg", FramePoint(86, 24), 0, Art.Bike("rider_leg", 0.54f, 0.86f, 15f / 54, 1 - 14f / 86), BikeOrder + 3);
+        Part(rider, "Head", FramePoint(113, -34), 0, Art.Bike("rider_head", 0.6f, 0.6f, 26f / 60, 1 - 50f / 60), BikeOrder + 4);
+        Part(rider, "Arm", FramePoint(107.7f, -29.8f), 38.7f, Art.Bike("rider_arm", 0.3f, 0.7f, 0.5f, 1 - 12f / 70), BikeOrder + 5);
         return root;
+    }
+
+    /// <summary>A point of the 220x120 frame art (y down, origin top left) relative to the frame's centre, in metres.</summary>
+    private static Vector2 FramePoint(float x, float y) => new((x - 110) / 100f, (60 - y) / 100f);
+
+    private static GameObject Part(GameObject parent, string name, Vector2 position, float rotation, Sprite sprite, int order)
+    {
+        var part = new GameObject(name, parent) { Tag = "Player" };
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalRotation = rotation;
+        Sprite(part, sprite, order);
+        return part;
     }
 
     private static void Sprite(GameObject obj, Sprite sprite, int order)

@@ -54,7 +54,7 @@ public static class LevelBuilder
                 {
                     var checkpoint = new GameObject(obj.Name.Length > 0 ? obj.Name : $"Checkpoint{obj.Id}", level);
                     checkpoint.Transform.Position = obj.Position;
-                    Sprite(checkpoint, Art.Prop("checkpoint_flag", 1.2f, 3f, 0.2f, 0f), PropOrder);
+                    Sprite(checkpoint, Art.Prop("checkpoint_flag", 1.2f, 3f, 0.25f, 0f), PropOrder);
                     break;
                 }
 

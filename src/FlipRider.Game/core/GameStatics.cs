@@ -1,7 +1,7 @@
 using FlipRider.Game.Analytics;
 using FlipRider.Game.Audio;
-using FlipRider.Game.Garage;
 using FlipRider.Game.Gameplay;
+using FlipRider.Game.Garage;
 using FlipRider.Game.Menu;
 using FlipRider.Game.Rewards;
 

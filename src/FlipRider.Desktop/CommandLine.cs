@@ -1,0 +1,190 @@
+using System.Globalization;
+
+namespace FlipRider.Desktop;
+
+/// <summary>Reads the command line into <see cref="DesktopOptions"/>. Later copies of an option win.</summary>
+public static class CommandLine
+{
+    public const int UsageExitCode = 2;
+
+    public const string Usage = """
+        usage: FlipRider [options]
+
+          --data-dir DIR       where the save store, logs and analytics live
+                               (default: the per-user data folder, e.g. ~/.local/share/FlipRider)
+          --level N            start riding level N (1 is the first), whatever is unlocked
+          --level-file FILE    start riding this Tiled map; a map that fails its checks is
+                               listed and the program exits with code 3
+          --scene I            start at build index I (0 splash, 1 menu, 2 gameplay)
+          --input FILE         scripted controls, one line per span: START END CONTROL
+                               (seconds on the unscaled clock since start; CONTROL is Gas, Brake,
+                               LeanBack, LeanForward, or Click:NAME to press a button by its
+                               object name at START); '#' starts a comment
+          --seconds S          quit after S seconds on the unscaled clock (headless: S x fps frames)
+          --frames K           quit after K frames
+          --screenshot FILE    save a PNG of the last frame before quitting; with --headless the
+                               last frame is drawn once into a hidden window at exit, which needs a
+                               display (e.g. run under xvfb-run)
+          --report FILE        at exit, write the game's state as a flat JSON object
+          --headless           no window, no sound: fixed frames of 1/60 s as fast as possible
+          --fps N              headless: frames of 1/N s; windowed: draw at most N frames a second
+          --windowed           start in a window (the default)
+          --fullscreen         start full screen (F11 or Alt+Enter toggles)
+          --width W            window width in pixels (default 1280)
+          --height H           window height in pixels (default 720)
+          --help               show this and exit
+
+        exit codes: 0 done, 1 could not start (e.g. the save folder is in use) or could not save
+        the screenshot or report, 2 bad command line
+        or input script, 3 the level file failed its checks
+        """;
+
+    /// <summary>The per-user data folder, e.g. ~/.local/share/FlipRider.</summary>
+    public static string DefaultDataDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "FlipRider");
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args, string? defaultDataDirectory = null)
+    {
+        var o = new DesktopOptions { DataDirectory = defaultDataDirectory ?? DefaultDataDirectory };
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inlineValue != null)
+                {
+                    return inlineValue.Length > 0 ? inlineValue : throw new UsageException($"{arg} needs a value");
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new UsageException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue != null)
+                {
+                    throw new UsageException($"{arg} takes no value");
+                }
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--help":
+                    case "-h":
+                        NoValue();
+                        return CommandLineResult.Help();
+                    case "--data-dir":
+                        o = o with { DataDirectory = Value() };
+                        break;
+                    case "--level":
+                        o = o with { Level = Int(arg, Value(), min: 1) };
+                        break;
+                    case "--level-file":
+                        o = o with { LevelFile = Value() };
+                        break;
+                    case "--scene":
+                        o = o with { Scene = Int(arg, Value(), min: 0) };
+                        break;
+                    case "--input":
+                        o = o with { InputFile = Value() };
+                        break;
+                    case "--seconds":
+                        o = o with { Seconds = PositiveSeconds(arg, Value()) };
+                        break;
+                    case "--frames":
+                        o = o with { Frames = Int(arg, Value(), min: 1) };
+                        break;
+                    case "--screenshot":
+                        o = o with { ScreenshotFile = Value() };
+                        break;
+                    case "--report":
+                        o = o with { ReportFile = Value() };
+                        break;
+                    case "--headless":
+                        NoValue();
+                        o = o with { Headless = true };
+                        break;
+                    case "--fps":
+                        o = o with { Fps = Int(arg, Value(), min: 1, max: 1000) };
+                        break;
+                    case "--windowed":
+                        NoValue();
+                        o = o with { Fullscreen = false };
+                        break;
+                    case "--fullscreen":
+                        NoValue();
+                        o = o with { Fullscreen = true };
+                        break;
+                    case "--width":
+                        o = o with { Width = Int(arg, Value(), min: 160, max: 16384) };
+                        break;
+                    case "--height":
+                        o = o with { Height = Int(arg, Value(), min: 120, max: 16384) };
+                        break;
+                    default:
+                        throw new UsageException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
+                }
+            }
+            catch (UsageException e)
+            {
+                return CommandLineResult.Fail(e.Message);
+            }
+        }
+
+        if (o.Level != null && o.LevelFile != null)
+        {
+            return CommandLineResult.Fail("--level and --level-file cannot be used together");
+        }
+
+        return CommandLineResult.Run(o);
+    }
+
+    private static int Int(string option, string text, int min, int max = int.MaxValue)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        {
+            throw new UsageException($"{option} needs a whole number, not '{text}'");
+        }
+
+        if (v < min || v > max)
+        {
+            throw new UsageException(max == int.MaxValue
+                ? $"{option} must be at least {min}, not {v}"
+                : $"{option} must be from {min} to {max}, not {v}");
+        }
+
+        return v;
+    }
+
+    private static double PositiveSeconds(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+        {
+            throw new UsageException($"{option} needs a number of seconds, not '{text}'");
+        }
+
+        if (v <= 0)
+        {
+            throw new UsageException($"{option} must be more than 0, not {text}");
+        }
+
+        return v;
+    }
+
+    private sealed class UsageException(string message) : Exception(message);
+}

@@ -1,0 +1,61 @@
+namespace FlipRider.Desktop;
+
+/// <summary>What the command line asked for. Absent values are null; the defaults are filled in here.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const int DefaultFps = 60;
+
+    public required string DataDirectory { get; init; }
+
+    /// <summary>Level as the player counts them, 1 for the first.</summary>
+    public int? Level { get; init; }
+
+    public string? LevelFile { get; init; }
+
+    /// <summary>Build index to start at.</summary>
+    public int? Scene { get; init; }
+
+    public string? InputFile { get; init; }
+
+    /// <summary>Quit after this many seconds on the unscaled clock.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Quit after this many frames.</summary>
+    public long? Frames { get; init; }
+
+    public string? ScreenshotFile { get; init; }
+
+    public string? ReportFile { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Set only when --fps was given: headless frame rate, or the window's frame cap.</summary>
+    public int? Fps { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Duration of one headless frame.</summary>
+    public double HeadlessFrameSeconds => 1.0 / (Fps ?? DefaultFps);
+
+    /// <summary>Headless, --seconds counts fixed frames: S × fps of them, rounded.</summary>
+    public long? HeadlessFrameLimit
+    {
+        get
+        {
+            long? bySeconds = Seconds is { } s ? (long)Math.Round(s * (Fps ?? DefaultFps)) : null;
+            return (bySeconds, Frames) switch
+            {
+                (null, null) => null,
+                ({ } a, null) => Math.Max(1, a),
+                (null, { } b) => b,
+                ({ } a, { } b) => Math.Min(Math.Max(1, a), b),
+            };
+        }
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using FlipRider.Desktop.Drawing;
+using FlipRider.Engine;
+using FlipRider.Game.Core;
+using Raylib_cs;
+
+namespace FlipRider.Desktop;
+
+public static class Program
+{
+    public const int ExitFailure = 1;
+    public const int ExitBadLevelFile = 3;
+
+    /// <summary>How long a message that stops the game stays in the window.</summary>
+    private const float FatalMessageSeconds = 8f;
+
+    public static int Main(string[] args)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.ExitCode == 0)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(ControlMap.Describe());
+            return 0;
+        }
+
+        if (parsed.Options is not { } options)
+        {
+            return UsageError(parsed.Error ?? "bad command line");
+        }
+
+        ScriptedInput? script = null;
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = ScriptedInput.Load(options.InputFile);
+            }
+            catch (ScriptedInputException e)
+            {
+                Console.Error.WriteLine($"FlipRider: {e.Message}");
+                return CommandLine.UsageExitCode;
+            }
+        }
+
+        var assets = AssetLocator.Find();
+        if (assets == null)
+        {
+            Console.Error.WriteLine($"FlipRider: cannot find the assets folder (looked beside {AppContext.BaseDirectory} and above it for {AssetLocator.SolutionFile}).");
+            return ExitFailure;
+        }
+
+        return options.Headless ? RunHeadless(options, assets, script) : RunWindowed(options, assets, script);
+    }
+
+    private static int RunHeadless(DesktopOptions options, string assets, ScriptedInput? script)
+    {
+        var runtime = Launch(options, assets, out _, out var exitCode);
+        if (runtime == null)
+        {
+            return exitCode;
+        }
+
+        runtime.ScreenSize = new Vector2(options.Width, options.Height);
+        using var host = DesktopHost.Headless(script);
+        var dt = options.HeadlessFrameSeconds;
+        var limit = options.HeadlessFrameLimit ?? long.MaxValue;
+        for (long frame = 0; frame < limit && !runtime.HasQuit; frame++)
+        {
+            // Counted, not summed, so the clock of a long run does not drift from frames x duration.
+            host.ClockSeconds = frame * dt;
+            runtime.Frame(dt, host);
+        }
+
+        var screenshotSaved = options.ScreenshotFile == null ||
+            Screenshot.DrawHeadless(runtime, assets, options.ScreenshotFile, options.Width, options.Height);
+        return Finish(runtime, options, screenshotSaved);
+    }
+
+    private static int RunWindowed(DesktopOptions options, string assets, ScriptedInput? script)
+    {
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"FlipRider: cannot open a window: {why}. Run it under xvfb-run, or with --headless.");
+            return ExitFailure;
+        }
+
+        if (!DesktopWindow.Open(options))
+        {
+            Console.Error.WriteLine("FlipRider: cannot open a window.");
+            return ExitFailure;
+        }
+
+        try
+        {
+            ShowStarting();
+            var runtime = Launch(options, assets, out var notice, out var exitCode, showFatal: message => DesktopWindow.ShowMessage(message, assets, FatalMessageSeconds));
+            if (runtime == null)
+            {
+                return exitCode;
+            }
+
+            using var host = DesktopHost.Windowed(assets, script, options.ScreenshotFile);
+            if (notice != null)
+            {
+                host.Banner = new NoticeBanner(notice);
+            }
+
+            Loop(runtime, host, options);
+            if (host.ScreenshotPath != null && !host.ScreenshotTaken)
+            {
+                host.CaptureNow(runtime);
+            }
+
+            return Finish(runtime, options, host.ScreenshotPath == null || host.ScreenshotTaken);
+        }
+        finally
+        {
+            DesktopWindow.Close();
+        }
+    }
+
+    private static void Loop(Runtime runtime, DesktopHost host, DesktopOptions options)
+    {
+        var clock = 0.0;
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !runtime.HasQuit)
+        {
+            DesktopWindow.ToggleFullscreenIfAsked();
+            double dt = Raylib.GetFrameTime();
+            var last = (options.Frames is { } k && frames + 1 >= k) || (options.Seconds is { } s && clock + dt >= s);
+            runtime.ScreenSize = DesktopWindow.Size;
+            host.ClockSeconds = clock;
+            host.CaptureThisFrame = last;
+            runtime.Frame(dt, host);
+            clock += dt;
+            frames++;
+            if (last)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Starts the game; null with the exit code when it cannot (messages already written).</summary>
+    private static Runtime? Launch(DesktopOptions options, string assets, out string? notice, out int exitCode, Action<string>? showFatal = null)
+    {
+        var result = GameLauncher.Launch(new LaunchOptions
+        {
+            DataDirectory = options.DataDirectory,
+            AssetsDirectory = assets,
+            Level = options.Level,
+            Scene = options.Scene,
+            LevelFile = options.LevelFile,
+            Headless = options.Headless,
+        });
+
+        exitCode = 0;
+        notice = null;
+        if (result.LevelFileErrors.Count > 0)
+        {
+            foreach (var error in result.LevelFileErrors)
+            {
+                Console.Error.WriteLine(error);
+            }
+
+            exitCode = ExitBadLevelFile;
+            return null;
+        }
+
+        if (result.UsageError != null)
+        {
+            exitCode = UsageError(result.UsageError);
+            return null;
+        }
+
+        if (result.FatalError != null || result.Runtime == null)
+        {
+            var message = result.FatalError ?? "The game could not start.";
+            Console.Error.WriteLine($"FlipRider: {message}");
+            showFatal?.Invoke(message);
+            exitCode = ExitFailure;
+            return null;
+        }
+
+        if (result.Notice != null)
+        {
+            Console.Error.WriteLine($"FlipRider: {result.Notice}");
+            notice = result.Notice;
+        }
+
+        return result.Runtime;
+    }
+
+    /// <summary>The report, then the quit hooks: the report sees the last frame's state, not a torn-down scene.</summary>
+    private static int Finish(Runtime runtime, DesktopOptions options, bool screenshotSaved)
+    {
+        var code = screenshotSaved ? 0 : ExitFailure;
+        if (options.ReportFile != null && !Report.TryWrite(GameLauncher.Report(runtime), options.ReportFile))
+        {
+            code = ExitFailure;
+        }
+
+        runtime.Shutdown();
+        return code;
+    }
+
+    private static void ShowStarting()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(20, 24, 32, 255));
+        Raylib.EndDrawing();
+    }
+
+    private static int UsageError(string reason)
+    {
+        Console.Error.WriteLine($"FlipRider: {reason}");
+        Console.Error.WriteLine(CommandLine.Usage);
+        return CommandLine.UsageExitCode;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using FlipRider.Desktop.Drawing;
+using FlipRider.Engine;
+using Raylib_cs;
+
+namespace FlipRider.Desktop;
+
+/// <summary>Saving pictures of the game as PNG files.</summary>
+internal static class Screenshot
+{
+    public static bool Export(Image image, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot make the folder for the screenshot {path}: {e.Message}");
+            return false;
+        }
+
+        if (!Raylib.ExportImage(image, path))
+        {
+            Log.Error($"Cannot write the screenshot {path}.");
+            return false;
+        }
+
+        Log.Info($"Screenshot saved to {path}.");
+        return true;
+    }
+
+    /// <summary>
+    /// A headless run has no window: its last frame is drawn once into a texture of a hidden window
+    /// made just for this. That needs a display (e.g. xvfb-run); without one it says so and returns false.
+    /// </summary>
+    public static bool DrawHeadless(Runtime runtime, string assetsDirectory, string path, int width, int height)
+    {
+        if (DisplayCheck.WhyNoDisplay() is { } why)
+        {
+            Log.Error($"--screenshot with --headless draws in a hidden window, but {why}; no screenshot was saved.");
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(width, height, DesktopWindow.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("--screenshot with --headless could not make its hidden window; no screenshot was saved.");
+            return false;
+        }
+
+        try
+        {
+            using var renderer = new FrameRenderer(assetsDirectory);
+            var target = Raylib.LoadRenderTexture(width, height);
+            runtime.ScreenSize = new Vector2(width, height);
+            Raylib.BeginTextureMode(target);
+            renderer.Draw(runtime, runtime.ScreenSize, banner: null);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            var saved = Export(image, path);
+            Raylib.UnloadImage(image);
+            Raylib.UnloadRenderTexture(target);
+            return saved;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}
