@@ -251,4 +251,29 @@ public class LevelLifecycleTests
         Assert.Equal(expected, Game.pitch, 2);
         Assert.Equal(accelerate ? 0.3f : 0.1f, Game.bike_engine_sound!.Volume);
     }
+
+    [Fact(DisplayName = "Escape pauses and resumes the ride, but not behind the loading panel")]
+    public void EscapeTogglesPause()
+    {
+        var game = GameFixture.Start(level: 1);
+        game.Frames(1);
+        Press(game, Engine.Input.Key.Escape);
+        Assert.False(Game.Pausepanel!.ActiveSelf);
+
+        game.Seconds(1.1);
+        Press(game, Engine.Input.Key.Escape);
+        Assert.True(Game.Pausepanel!.ActiveSelf);
+        Assert.Equal(0f, game.Runtime.Time.Scale);
+        Press(game, Engine.Input.Key.P);
+        Assert.False(Game.Pausepanel!.ActiveSelf);
+        Assert.Equal(1f, game.Runtime.Time.Scale);
+    }
+
+    private static void Press(GameFixture game, Engine.Input.Key key)
+    {
+        game.Runtime.Input.SetKey(key, true);
+        game.Frames(1);
+        game.Runtime.Input.SetKey(key, false);
+        game.Frames(1);
+    }
 }
