@@ -34,9 +34,8 @@ public static class CommandLine
           --height H           window height in pixels (default 720)
           --help               show this and exit
 
-        exit codes: 0 done, 1 could not start (e.g. the save folder is in use) or could not save
-        the screenshot or report, 2 bad command line
-        or input script, 3 the level file failed its checks
+        exit codes: 0 done; 1 could not start (e.g. the save folder is in use) or could not save
+        the screenshot or report; 2 bad command line or input script; 3 the level file failed its checks
         """;
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/FlipRider.</summary>

@@ -71,6 +71,19 @@ internal sealed class DesktopHost : IHost, IDisposable
         sound?.Update(runtime);
     }
 
+    /// <summary>Draws the model once without running a frame, so its pictures are made before the clock starts.</summary>
+    public void WarmUp(Runtime runtime)
+    {
+        if (renderer == null)
+        {
+            return;
+        }
+
+        Raylib.BeginDrawing();
+        renderer.Draw(runtime, runtime.ScreenSize, Banner);
+        Raylib.EndDrawing();
+    }
+
     /// <summary>Draws the model once more and saves it, for a run that ended without a captured frame (the window was closed).</summary>
     public void CaptureNow(Runtime runtime)
     {

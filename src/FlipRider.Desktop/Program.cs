@@ -122,12 +122,19 @@ public static class Program
 
     private static void Loop(Runtime runtime, DesktopHost host, DesktopOptions options)
     {
+        // Pictures are rasterised the first time they are drawn: one picture of the model before the
+        // clock starts keeps that stall out of the first frames.
+        runtime.ScreenSize = DesktopWindow.Size;
+        host.WarmUp(runtime);
+
         var clock = 0.0;
         long frames = 0;
         while (!Raylib.WindowShouldClose() && !runtime.HasQuit)
         {
             DesktopWindow.ToggleFullscreenIfAsked();
-            double dt = Raylib.GetFrameTime();
+
+            // The clock starts at the first frame, as a headless run's does; the start-up before it does not count.
+            double dt = frames == 0 ? 1.0 / (options.Fps ?? DesktopOptions.DefaultFps) : Raylib.GetFrameTime();
             var last = (options.Frames is { } k && frames + 1 >= k) || (options.Seconds is { } s && clock + dt >= s);
             runtime.ScreenSize = DesktopWindow.Size;
             host.ClockSeconds = clock;

@@ -30,6 +30,12 @@ internal sealed class SoundOutput : IDisposable
 
     public static SoundOutput Open()
     {
+        if (!MayHaveSoundDevice())
+        {
+            Log.Info("No sound device found: the game runs silent.");
+            return new SoundOutput(ready: false);
+        }
+
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready)
@@ -38,6 +44,24 @@ internal sealed class SoundOutput : IDisposable
         }
 
         return new SoundOutput(ready);
+    }
+
+    /// <summary>
+    /// On Linux, a machine with no sound card and no sound server is silent for sure; asking the audio
+    /// layer anyway only fills the terminal with its failed attempts.
+    /// </summary>
+    private static bool MayHaveSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return Directory.Exists("/dev/snd") ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")) ||
+            (!string.IsNullOrEmpty(runtimeDir) &&
+             (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))));
     }
 
     /// <summary>Brings the device in line with the sources after this frame's steps.</summary>

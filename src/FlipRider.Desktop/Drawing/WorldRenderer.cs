@@ -34,7 +34,7 @@ internal sealed class WorldRenderer
     {
         var view = new WorldView(camera, screenSize);
         var count = Collect(runtime.AllRenderers);
-        Array.Sort(items, 0, count, DrawOrder.Instance);
+        items.AsSpan(0, count).Sort(ByDrawOrder);
         for (var i = 0; i < count; i++)
         {
             var r = items[i].Renderer;
@@ -271,17 +271,12 @@ internal sealed class WorldRenderer
         run = new Vector2[size + 1];
     }
 
-    private readonly record struct DrawItem(EngineRenderer Renderer, int ListIndex);
-
-    /// <summary>By sorting order, then by place in the renderer list (the order they were made).</summary>
-    private sealed class DrawOrder : IComparer<DrawItem>
+    /// <summary>By sorting order, then by place in the renderer list (the order they were made). A cached delegate: sorting allocates nothing.</summary>
+    private static readonly Comparison<DrawItem> ByDrawOrder = static (x, y) =>
     {
-        public static readonly DrawOrder Instance = new();
+        var c = x.Renderer.SortingOrder.CompareTo(y.Renderer.SortingOrder);
+        return c != 0 ? c : x.ListIndex.CompareTo(y.ListIndex);
+    };
 
-        public int Compare(DrawItem x, DrawItem y)
-        {
-            var c = x.Renderer.SortingOrder.CompareTo(y.Renderer.SortingOrder);
-            return c != 0 ? c : x.ListIndex.CompareTo(y.ListIndex);
-        }
-    }
+    private readonly record struct DrawItem(EngineRenderer Renderer, int ListIndex);
 }
