@@ -16,7 +16,21 @@ public sealed partial class Analytics_Manager : Component
     /// <summary>Where events go once the service is started.</summary>
     public Action<string>? eventSink;
 
-    public void LevelStart_Analytics(int levelNumber) => Send("LevelStart_" + levelNumber.ToString(CultureInfo.InvariantCulture));
+    public void LevelStart_Analytics(int levelNumber) => Send("LevelStart_" + Number(levelNumber));
+
+    public void LevelComplete_Analytics(int levelNumber) => Send("LevelComplete_" + Number(levelNumber));
+
+    public void LevelFail_Analytics(int levelNumber) => Send("LevelFail_" + Number(levelNumber));
+
+    public void SkipLevel_Analytics() => Send("skipLevel");
+
+    public void VideoAd_Revive_Analytics() => SendAndLog("videoAd_revive");
+
+    public void VideoAd_Doublereward_Analytics() => SendAndLog("videoAd_doubleReward");
+
+    public void VideoAd_GetBike_Analytics(int bikeIndex) => Send("videoAd_GetBike_" + Number(bikeIndex));
+
+    public void VideoAd_TryBike_Analytics(int bikeIndex) => Send("videoAd_TryBike_" + Number(bikeIndex));
 
     protected override void OnCreate()
     {
@@ -33,6 +47,14 @@ public sealed partial class Analytics_Manager : Component
     }
 
     internal static void ResetStatics() => Instance = null;
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private void SendAndLog(string eventName)
+    {
+        Log.Debug(eventName);
+        Send(eventName);
+    }
 
     private void Send(string eventName)
     {

@@ -22,6 +22,7 @@ public static class GameStatics
         DailyChallenge.ResetStatics();
         AudioManager.ResetStatics();
         Analytics_Manager.ResetStatics();
+        Ads.Ads_Manager.ResetStatics();
         GamePlay.ResetStatics();
         StopWatch.ResetStatics();
         Minimap.ResetStatics();
