@@ -9,13 +9,26 @@ namespace FlipRider.Bench;
 /// <summary>
 /// The cost of one frame of the engine loop, headless, in the gameplay scene with its level loaded,
 /// and the bytes it allocates per frame once the ride is in its steady state.
+/// Then the physics step against the raw library on the same bodies, and the menu's start-up and frame.
 /// Usage: dotnet run -c Release --project bench/FlipRider.Bench [-- frames]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20000;
+        RideFrames(args);
+        Console.WriteLine();
+        PhysicsBench.Run();
+        Console.WriteLine();
+        FixtureBench.Run(FindAssets());
+        Console.WriteLine();
+        MenuBench.Run();
+        return 0;
+    }
+
+    private static void RideFrames(string[] args)
+    {
+        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3600;
         var assets = FindAssets();
         GameStatics.ResetAll();
         var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
@@ -27,8 +40,9 @@ public static class Program
             Headless = true,
         });
 
-        // Past the loading panel, the first frames' start hooks and the JIT.
-        runtime.RunFrames(600);
+        // Past the loading panel, the first frames' start hooks and the JIT; then a 60 s ride on the throttle.
+        runtime.RunFrames(90);
+        runtime.Input.SetVirtualButton("Gas", true);
         var samples = new double[frames];
         var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
         var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -45,11 +59,11 @@ public static class Program
         var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         Array.Sort(samples);
         var mean = total.Elapsed.TotalMicroseconds / frames;
-        Console.WriteLine($"gameplay scene, level 1, {frames} headless frames of 1/60 s (two physics steps each)");
+        Console.WriteLine($"ride of level 1 on the throttle, {frames} headless frames of 1/60 s (two physics steps each)");
         Console.WriteLine($"frame: mean {mean:F2} us, median {samples[frames / 2]:F2} us, p99 {samples[(int)(frames * 0.99)]:F2} us");
         Console.WriteLine($"share of a 60 Hz frame: {mean / 16_666.7 * 100:F3} %");
         Console.WriteLine($"allocated: {(double)bytes / frames:F1} bytes per frame ({bytes} in all), gen0 collections: {GC.CollectionCount(0) - gcBefore}");
-        return 0;
+        Console.WriteLine($"longest frame: {samples[^1]:F1} us");
     }
 
     private static string FindAssets()

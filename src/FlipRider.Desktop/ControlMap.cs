@@ -63,7 +63,8 @@ public static class ControlMap
         new(Gas, IsAxis: true, [KeyboardKey.Right, KeyboardKey.D], [GamepadButton.RightFaceDown, GamepadButton.RightTrigger2], GamepadAxis.RightTrigger, StickDirection: 0),
         new(Brake, IsAxis: true, [KeyboardKey.Left, KeyboardKey.A], [GamepadButton.RightFaceLeft, GamepadButton.LeftTrigger2], GamepadAxis.LeftTrigger, StickDirection: 0),
         new(LeanBack, IsAxis: false, [KeyboardKey.Up, KeyboardKey.W], [GamepadButton.LeftFaceLeft], Trigger: null, StickDirection: -1),
-        new(LeanForward, IsAxis: false, [KeyboardKey.Down, KeyboardKey.S], [GamepadButton.LeftFaceRight], Trigger: null, StickDirection: +1),
+        // Not the down arrow: the game reads that key itself as throttle and brake together.
+        new(LeanForward, IsAxis: false, [KeyboardKey.S], [GamepadButton.LeftFaceRight], Trigger: null, StickDirection: +1),
     ];
 
     /// <summary>Window keys handled by the host itself, not the game.</summary>
@@ -75,7 +76,8 @@ public static class ControlMap
           Gas           Right arrow, D; gamepad right trigger or A
           Brake         Left arrow, A; gamepad left trigger or X
           LeanBack      Up arrow, W; gamepad left stick or d-pad left
-          LeanForward   Down arrow, S; gamepad left stick or d-pad right
+          LeanForward   S; gamepad left stick or d-pad right
+          Gas + Brake   Down arrow; gamepad d-pad down (throttle and brake at once: no wheel locks)
           Escape        Escape; gamepad Start or B (the game decides: pause, back)
           P             P (the game decides)
           menus         arrow keys or d-pad move the focus, Enter or gamepad A presses, mouse clicks

@@ -9,7 +9,7 @@ namespace FlipRider.Desktop;
 /// Drives a runtime from the desktop: devices and the input script in, the window and sound out.
 /// Headless it has no window, no devices and no sound, and only the script speaks.
 /// </summary>
-internal sealed class DesktopHost : IHost, IDisposable
+internal sealed class DesktopHost : IHost, IStepInput, IDisposable
 {
     private readonly ScriptedInput? script;
     private readonly DeviceInput? devices;
@@ -49,6 +49,9 @@ internal sealed class DesktopHost : IHost, IDisposable
         devices?.Sample(input);
         script?.Apply(input, ClockSeconds, pressButton);
     }
+
+    /// <summary>The script's holds at each physics step's own time, so the ride is the same at every frame rate.</summary>
+    public void BeforePhysicsStep(InputState input, double clockSeconds) => script?.ApplyStep(input, clockSeconds);
 
     public void Present(Runtime runtime)
     {

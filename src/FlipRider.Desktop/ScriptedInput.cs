@@ -7,6 +7,8 @@ namespace FlipRider.Desktop;
 /// <summary>
 /// The --input file: controls held over spans of the unscaled clock, and button clicks at a time.
 /// Each line is <c>START END CONTROL</c>; a hold is on while START &lt;= t &lt; END.
+/// <c>Key:NAME</c> holds one of the engine's keys (the menus read the arrows, Enter and Escape) the
+/// same way; a key line whose END is not after its START taps the key for one frame.
 /// </summary>
 public sealed class ScriptedInput
 {
@@ -14,22 +16,33 @@ public sealed class ScriptedInput
     public static readonly IReadOnlyList<string> HoldControls = ["Gas", "Brake", "LeanBack", "LeanForward"];
 
     private const string ClickPrefix = "Click:";
+    private const string KeyPrefix = "Key:";
 
     private readonly ScriptSpan[] spans;
     private readonly ScriptClick[] clicks;
+    private readonly ScriptKey[] keys;
     private readonly bool[] heldLastTime = new bool[HoldControls.Count];
+    private readonly bool[] heldLastStep = new bool[HoldControls.Count];
+    private readonly bool[] tapped;
+    private readonly HashSet<Key> keysHeldLastTime = new();
+    private readonly HashSet<Key> heldNow = new();
     private int nextClick;
 
-    private ScriptedInput(ScriptSpan[] spans, ScriptClick[] clicks)
+    private ScriptedInput(ScriptSpan[] spans, ScriptClick[] clicks, ScriptKey[] keys)
     {
         this.spans = spans;
         this.clicks = clicks;
+        this.keys = keys;
+        tapped = new bool[keys.Length];
     }
 
     public IReadOnlyList<ScriptSpan> Spans => spans;
 
     /// <summary>Clicks in the order they fire: by time, then by line.</summary>
     public IReadOnlyList<ScriptClick> Clicks => clicks;
+
+    /// <summary>Key holds and taps, in file order.</summary>
+    public IReadOnlyList<ScriptKey> Keys => keys;
 
     public static ScriptedInput Load(string path)
     {
@@ -51,6 +64,7 @@ public sealed class ScriptedInput
     {
         var spans = new List<ScriptSpan>();
         var clicks = new List<ScriptClick>();
+        var keys = new List<ScriptKey>();
         var lines = text.Split('\n');
         for (var n = 0; n < lines.Length; n++)
         {
@@ -91,11 +105,24 @@ public sealed class ScriptedInput
                 continue;
             }
 
+            if (control.StartsWith(KeyPrefix, StringComparison.OrdinalIgnoreCase))
+            {
+                var name = control[KeyPrefix.Length..].Trim();
+                if (!Enum.TryParse<Key>(name, ignoreCase: true, out var key) || key == Key.None || int.TryParse(name, out _))
+                {
+                    throw new ScriptedInputException(sourceName, lineNumber,
+                        $"unknown key '{name}' (use one of {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+                }
+
+                keys.Add(new ScriptKey(start, end, key, lineNumber));
+                continue;
+            }
+
             var index = IndexOfControl(control);
             if (index < 0)
             {
                 throw new ScriptedInputException(sourceName, lineNumber,
-                    $"unknown control '{control}' (use {string.Join(", ", HoldControls)} or Click:NAME)");
+                    $"unknown control '{control}' (use {string.Join(", ", HoldControls)}, Click:NAME or Key:NAME)");
             }
 
             if (end < start)
@@ -108,7 +135,7 @@ public sealed class ScriptedInput
 
         // Stable order: clicks at the same time fire in file order.
         var ordered = clicks.OrderBy(c => c.Time).ThenBy(c => c.Line).ToArray();
-        return new ScriptedInput(spans.ToArray(), ordered);
+        return new ScriptedInput(spans.ToArray(), ordered, keys.ToArray());
     }
 
     /// <summary>Whether a span holds the control at time <paramref name="t"/>.</summary>
@@ -146,6 +173,7 @@ public sealed class ScriptedInput
             heldLastTime[c] = held;
         }
 
+        ApplyKeys(input, t);
         while (nextClick < clicks.Length && clicks[nextClick].Time <= t)
         {
             var click = clicks[nextClick++];
@@ -153,6 +181,61 @@ public sealed class ScriptedInput
             {
                 FlipRider.Engine.Log.Warning($"input script line {click.Line}: no active button named '{click.ObjectName}' to click at {click.Time.ToString(CultureInfo.InvariantCulture)} s");
             }
+        }
+    }
+
+    /// <summary>Like the holds: a held key is set every frame and let go once, so the keyboard still works between lines.</summary>
+    private void ApplyKeys(InputState input, double t)
+    {
+        if (keys.Length == 0)
+        {
+            return;
+        }
+
+        heldNow.Clear();
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            if (k.End > k.Start ? k.Start <= t && t < k.End : !tapped[i] && k.Start <= t)
+            {
+                tapped[i] = true;
+                heldNow.Add(k.Key);
+            }
+        }
+
+        foreach (var key in heldNow)
+        {
+            input.SetKey(key, true);
+        }
+
+        foreach (var key in keysHeldLastTime)
+        {
+            if (!heldNow.Contains(key))
+            {
+                input.SetKey(key, false);
+            }
+        }
+
+        keysHeldLastTime.Clear();
+        keysHeldLastTime.UnionWith(heldNow);
+    }
+
+    /// <summary>
+    /// Before a physics step: the holds at the step's own time <paramref name="t"/> count at once, so a
+    /// span that starts or ends inside a frame acts on the same step at every frame rate. As in
+    /// <see cref="Apply"/>, a released control is let go once and then left to the player.
+    /// </summary>
+    public void ApplyStep(InputState input, double t)
+    {
+        for (var c = 0; c < HoldControls.Count; c++)
+        {
+            var held = IsHeld(HoldControls[c], t);
+            if (held || heldLastStep[c])
+            {
+                input.SetVirtualButtonNow(HoldControls[c], held);
+            }
+
+            heldLastStep[c] = held;
         }
     }
 

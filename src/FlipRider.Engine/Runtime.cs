@@ -104,8 +104,9 @@ public sealed partial class Runtime
     /// the new scene's creation and enable;</item>
     /// <item>start hooks of components enabled since the last frame, in creation order (a start hook
     /// that enables more components gets their start hooks in the same step);</item>
-    /// <item>physics steps: while the scaled-time accumulator holds a fixed step, every component's
-    /// physics step, one simulation step, then that step's contact and trigger callbacks;</item>
+    /// <item>physics steps: while the scaled-time accumulator holds a fixed step, a step-timed host's
+    /// controls for that step (<see cref="IStepInput"/>), every component's physics step, one simulation
+    /// step, then that step's contact and trigger callbacks;</item>
     /// <item>frame steps: the UI's pointer and key events first, then every component's frame step;</item>
     /// <item>routines waiting a frame, scaled seconds or an operation; then delayed calls that are due;</item>
     /// <item>late steps;</item>
@@ -135,7 +136,7 @@ public sealed partial class Runtime
         RunStartHooks();
 
         // 4. Fixed steps: the simulation never depends on the frame rate.
-        RunPhysicsSteps();
+        RunPhysicsSteps(host as IStepInput);
 
         // 5. The UI reacts to the pointer before components read the controls.
         Ui.ProcessEvents();
@@ -152,6 +153,7 @@ public sealed partial class Runtime
         RunVisibility();
         Physics?.Interpolate((float)(Time.Accumulator / TimeState.FixedStepSeconds));
         host?.Present(this);
+        Physics?.RestorePoses();
 
         // 9. End-of-frame work sees the drawn frame; destructions happen where no list is walked.
         Routines.ResumeEndOfFrame();
@@ -235,11 +237,15 @@ public sealed partial class Runtime
 
     private static readonly Comparison<Component> ByCreationOrder = (a, b) => a.CreationOrder.CompareTo(b.CreationOrder);
 
-    private void RunPhysicsSteps()
+    private void RunPhysicsSteps(IStepInput? stepInput)
     {
         var steps = 0;
+
+        // Unscaled minus scaled time, fixed for the frame: maps a step's scaled start onto the clock.
+        var clockOffset = Time.UnscaledTimeExact - Time.ScaledTimeExact;
         while (Time.TryTakeFixedStep())
         {
+            stepInput?.BeforePhysicsStep(Input, Time.FixedTimeExact - TimeState.FixedStepExact + clockOffset);
             Time.InPhysicsStep = true;
             RunSteps(physicsSteps, CallbackMask.PhysicsStep);
             if (Physics != null)

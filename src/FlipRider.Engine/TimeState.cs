@@ -17,6 +17,9 @@ public sealed class TimeState
     // The accumulator works in doubles with the exact step, so 1/60 s frames take exactly two steps each.
     private const double ExactStep = 1.0 / 120.0;
 
+    /// <summary>The fixed step in double precision, as the accumulator counts it.</summary>
+    internal const double FixedStepExact = ExactStep;
+
     private float scale = 1f;
 
     /// <summary>Scaled seconds since the runtime started; during physics steps, the time of that step.</summary>

@@ -241,6 +241,9 @@ public class LevelLifecycleTests
     {
         var game = GameFixture.Start(level: 1);
         game.Frames(1);
+
+        // Parked, so the bike's own drive does not also step the engine sound.
+        Game.ActiveBike!.SetActive(false);
         Game.pitch = accelerate ? 0.5f : 1.1f;
         for (var i = 0; i < (int)Math.Round(seconds * 60); i++)
         {

@@ -70,12 +70,28 @@ public sealed class LevelLoaderTests
     [InlineData("level02.tmj", "Frozen Hills", LevelTheme.Winter)]
     [InlineData("level03.tmj", "Autumn Leaps", LevelTheme.Autumn)]
     [InlineData("level04.tmj", "Dune Run", LevelTheme.Desert)]
+    [InlineData("level05.tmj", "Timber Yard", LevelTheme.Autumn)]
     public void ShippedLevelsHaveTheirNamesAndThemes(string file, string name, LevelTheme theme)
     {
         var level = LevelLoader.LoadFile(Path.Combine(LevelsDirectory, file)).Level!;
 
         Assert.Equal(name, level.Name);
         Assert.Equal(theme, level.Theme);
+    }
+
+    [Fact(DisplayName = "The shipped levels between them use every ground tag, crates, spikes, kill zones and a one-sided bridge")]
+    public void ShippedLevelsUseEveryKindOfGround()
+    {
+        var levels = ReadManifest().Select(f => LevelLoader.LoadFile(Path.Combine(LevelsDirectory, f)).Level!).ToList();
+        var tags = levels.SelectMany(l => l.Terrain.Select(t => t.Tag).Concat(l.Objects.Select(o => o.Tag))).ToHashSet();
+        foreach (var tag in new[] { "Ground", "Obstacle", "Semiground", "Ground_Glass", "Ground_Glass2", "Ground_Glass3", "wood_breakable", "Finish" })
+        {
+            Assert.Contains(tag, tags);
+        }
+
+        Assert.True(levels.Count >= 5);
+        Assert.Contains(levels, l => l.OfKind(LevelObjectKind.KillZone).Count > 0);
+        Assert.Contains(levels, l => l.Terrain.Any(t => !t.Closed));
     }
 
     [Fact(DisplayName = "Every level file in assets/levels is listed in the manifest")]

@@ -100,8 +100,11 @@ public sealed class InputState
         PointerReleased = !PointerHeld && pointerWasHeld;
     }
 
-    /// <summary>Virtual buttons set by on-screen controls during the frame count from this frame on.</summary>
-    internal void SetVirtualButtonNow(string name, bool held)
+    /// <summary>
+    /// Holds or lets go of a virtual button at once, not from the next sample: for on-screen controls
+    /// during the frame, and for step-timed controls before a physics step (<see cref="IStepInput"/>).
+    /// </summary>
+    public void SetVirtualButtonNow(string name, bool held)
     {
         if (!virtualButtons.TryGetValue(name, out var b))
         {

@@ -14,4 +14,7 @@ public interface IPhysicsWorld
 
     /// <summary>Before drawing: bodies' drawn poses between their last two states (0..1 of a step).</summary>
     void Interpolate(float alpha);
+
+    /// <summary>After drawing: the transforms get the bodies' real poses back, so no step ever reads a drawn pose.</summary>
+    void RestorePoses();
 }

@@ -14,7 +14,27 @@ public sealed class AudioManager : Component
 
     public static AudioManager? Instance { get; private set; }
 
-    public void Play(string name) => Find(name)?.events?.Play();
+    /// <summary>
+    /// Plays the first entry of that name. Paused music goes on where it stood, and a loop that is
+    /// already playing keeps going, so the theme runs on unbroken from one scene into the next.
+    /// </summary>
+    public void Play(string name)
+    {
+        var source = Find(name)?.events;
+        if (source == null)
+        {
+            return;
+        }
+
+        if (source.IsPaused)
+        {
+            source.UnPause();
+        }
+        else if (!(source.Loop && source.IsPlaying))
+        {
+            source.Play();
+        }
+    }
 
     /// <summary>Pauses, so a later <see cref="Play"/> takes the music up again where it stood.</summary>
     public void Stop(string name) => Find(name)?.events?.Pause();

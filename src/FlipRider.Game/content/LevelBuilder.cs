@@ -1,15 +1,28 @@
 using System.Numerics;
 using FlipRider.Engine;
+using FlipRider.Engine.Physics;
 using FlipRider.Engine.Rendering;
 using FlipRider.Game.Content.Scenes;
+using FlipRider.Game.Gameplay;
 
 namespace FlipRider.Game.Content;
 
-/// <summary>Turns a level definition into scene objects under the level container, inactive.</summary>
+/// <summary>
+/// Turns a level definition into scene objects under the level container, inactive: the ground as
+/// smooth edge chains tagged from the map, the finish trigger under its finish line, kill-zone
+/// triggers, and the props with their colliders.
+/// </summary>
 public static class LevelBuilder
 {
     public const int TerrainOrder = 0;
     public const int PropOrder = 5;
+
+    /// <summary>Ground grips well; glass is slippery.</summary>
+    public const float GroundFriction = 0.9f;
+    public const float GlassFriction = 0.25f;
+
+    /// <summary>kg of one crate of a square metre; smaller crates weigh less.</summary>
+    public const float CrateMassPerSquareMetre = 6f;
 
     public static GameObject Build(LevelDefinition level, int number, GameObject container)
     {
@@ -25,6 +38,11 @@ public static class LevelBuilder
             renderer.EdgeColor = shape.Tag == "Ground" ? edge : Palette.GroundForTag(shape.Tag, level.Theme);
             renderer.EdgeWidth = shape.Closed ? 0.35f : 0.3f;
             renderer.SortingOrder = TerrainOrder;
+
+            // A chain has no seams inside one piece, so wheels roll over its vertices without catching.
+            var surface = ground.AddComponent<EdgeCollider>();
+            surface.SetPoints(shape.Points, shape.Closed);
+            surface.Friction = GroundFriction;
         }
 
         foreach (var obj in level.Objects)
@@ -41,11 +59,17 @@ public static class LevelBuilder
         {
             case LevelObjectKind.Finish:
                 {
-                    // The finish line stands at the left edge of the finish area; the area is the trigger.
-                    var finish = new GameObject("FinishLine", level) { Tag = "Finish" };
+                    // The finish line stands at the left edge of the finish area; the area is the trigger,
+                    // a child of the line whose first child is the celebration point.
+                    var finish = new GameObject("FinishLine", level);
                     finish.Transform.Position = new Vector2(obj.Left, obj.Bottom);
                     var celebration = new GameObject("Celebration", finish) { Tag = "ExplosionParticle" };
                     celebration.Transform.LocalPosition = new Vector2(0, 4);
+                    var trigger = new GameObject("FinishTrigger", finish) { Tag = "Finish" };
+                    var area = trigger.AddComponent<BoxCollider>();
+                    area.Size = obj.Size;
+                    area.Offset = obj.Size / 2;
+                    area.IsTrigger = true;
                     Sprite(finish, Art.Prop("finish_flag", 4f, 6f, 0.5f, 0f), PropOrder);
                     break;
                 }
@@ -59,18 +83,22 @@ public static class LevelBuilder
                 }
 
             case LevelObjectKind.Crate:
-                Block(obj, level, "wood_breakable", Art.Prop("crate", obj.Size.X, obj.Size.Y));
+                Crate(obj, level);
                 break;
             case LevelObjectKind.Obstacle:
-                Block(obj, level, "Obstacle", Art.Prop("spikes", obj.Size.X, obj.Size.Y));
+                Block(obj, level, "Obstacle", Art.Prop("spikes", obj.Size.X, obj.Size.Y), GroundFriction);
                 break;
             case LevelObjectKind.Glass:
-                Block(obj, level, obj.Tag, Art.Prop("glass", obj.Size.X, obj.Size.Y));
+                Block(obj, level, obj.Tag, Art.Prop("glass", obj.Size.X, obj.Size.Y), GlassFriction);
                 break;
             case LevelObjectKind.KillZone:
                 {
                     var zone = new GameObject($"KillZone{obj.Id}", level) { Tag = "KillZone" };
                     zone.Transform.Position = obj.Position;
+                    var area = zone.AddComponent<BoxCollider>();
+                    area.Size = obj.Size;
+                    area.IsTrigger = true;
+                    zone.AddComponent<LevelFailed>();
                     break;
                 }
 
@@ -79,11 +107,30 @@ public static class LevelBuilder
         }
     }
 
-    private static void Block(LevelObject obj, GameObject level, string tag, Sprite sprite)
+    private static GameObject Block(LevelObject obj, GameObject level, string tag, Sprite sprite, float friction)
     {
         var block = new GameObject(obj.Name.Length > 0 ? obj.Name : $"{tag}{obj.Id}", level) { Tag = tag };
         block.Transform.Position = obj.Position;
         Sprite(block, sprite, PropOrder);
+        var box = block.AddComponent<BoxCollider>();
+        box.Size = obj.Size;
+        box.Friction = friction;
+        return block;
+    }
+
+    /// <summary>A loose wooden crate: a body that can be pushed and piled, which bursts when the rider or the front tyre hits it.</summary>
+    private static void Crate(LevelObject obj, GameObject level)
+    {
+        var sprite = Art.Prop("crate", obj.Size.X, obj.Size.Y);
+        var crate = new GameObject(obj.Name.Length > 0 ? obj.Name : $"Crate{obj.Id}", level) { Tag = "wood_breakable" };
+        crate.Transform.Position = obj.Position;
+        Sprite(crate, sprite, PropOrder);
+        var body = crate.AddComponent<RigidBody>();
+        body.Mass = CrateMassPerSquareMetre * obj.Size.X * obj.Size.Y;
+        var box = crate.AddComponent<BoxCollider>();
+        box.Size = obj.Size;
+        box.Friction = 0.6f;
+        CrateBreakAnimation.Build(crate, sprite, obj.Size);
     }
 
     private static void Sprite(GameObject obj, Sprite sprite, int order)

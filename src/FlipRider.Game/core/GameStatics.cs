@@ -1,5 +1,6 @@
 using FlipRider.Game.Analytics;
 using FlipRider.Game.Audio;
+using FlipRider.Game.Bike;
 using FlipRider.Game.Gameplay;
 using FlipRider.Game.Garage;
 using FlipRider.Game.Menu;
@@ -21,6 +22,7 @@ public static class GameStatics
         InventoryManager.ResetStatics();
         DailyChallenge.ResetStatics();
         AudioManager.ResetStatics();
+        LocalizationManager.ResetStatics();
         Analytics_Manager.ResetStatics();
         Ads.Ads_Manager.ResetStatics();
         GamePlay.ResetStatics();
@@ -28,5 +30,6 @@ public static class GameStatics
         Minimap.ResetStatics();
         Checkpoint.ResetStatics();
         Gameplay.Timer.ResetStatics();
+        BikeStatics.ResetAll();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using FlipRider.Engine;
 using FlipRider.Engine.Audio;
 using FlipRider.Engine.Rendering;
+using FlipRider.Game.Bike;
 using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
 
@@ -19,6 +20,30 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         new("Red Rocket", "frame_red"),
         new("Blue Comet", "frame_blue"),
         new("Green Hornet", "frame_green"),
+    ];
+
+    /// <summary>How each bike rides, by catalogue index: an all-rounder, a fast one on long soft springs, a grippy climber.</summary>
+    public static readonly BikeTuning[] Tunings =
+    [
+        new(),
+        new()
+        {
+            HorsePower = 0.19f,
+            WheelSpeed = 2700,
+            LeanPower = 1700,
+            ChassisMass = 45,
+            Springs = new SpringSettings(RearRate: 9000, FrontRate: 7000, Compression: 600, Rebound: 900, MountHeight: 0.45f, Preload: 0.08f),
+        },
+        new()
+        {
+            HorsePower = 0.3f,
+            WheelSpeed = 2100,
+            LeanPower = 2000,
+            ChassisMass = 55,
+            TyreFriction = 1.5f,
+            SpringFrequency = 5,
+            RaySprings = new RaySpringSettings(RestLength: 0.55f, Travel: 0.2f, Stiffness: 2500, Damper: 150),
+        },
     ];
 
     public string Name => "Gameplay";
@@ -53,32 +78,83 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         controller.AddComponent<GameplayKeys>().game = game;
     }
 
+    /// <summary>Half the view's height in world units: 14 m of the ride from top to bottom.</summary>
+    public const float CameraSize = 7f;
+
+    /// <summary>The widest screen the backgrounds are tiled for (21:9 with room to spare).</summary>
+    public const float WidestAspect = 2.6f;
+
     private static void BuildCamera(GamePlay game)
     {
         var rig = new GameObject("ParentCamera");
-        rig.Transform.Position = new Vector2(6f, 3f);
+        rig.Transform.Position = new Vector2(CameraFollow2D.LeadAhead, 3f);
         var cameraObj = new GameObject("Main Camera", rig);
         var camera = cameraObj.AddComponent<Camera>();
-        camera.OrthographicSize = 6.25f;
+        camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Color.FromHex("#7ec8f0");
+
+        // The height is fixed in world units, so every window shape sees as much of the climb and fall.
+        var viewport = cameraObj.AddComponent<ViewportHandler>();
+        viewport.constraint = Constraint.Portrait;
+        viewport.UnitsSize = 2 * CameraSize;
+        cameraObj.AddComponent<Camera_Shake>();
+
+        var follow = rig.AddComponent<CameraFollow2D>();
+        follow.cam = rig.Transform;
+        follow.camera_orthographic = cameraObj.Transform;
+        follow.yoffset_Cam = 1.5f;
+        follow.cameraSize = CameraSize;
         game.ParentCamera = rig;
 
         string[] themes = ["winter", "autumn", "desert", "other"];
         for (var i = 0; i < 4; i++)
         {
-            var bg = new GameObject($"Background_{themes[i]}", cameraObj);
-            bg.SetActive(false);
-            string[] layers = ["sky", "far", "near"];
-            for (var l = 0; l < layers.Length; l++)
+            game.gameplay_bg[i] = BuildBackground(themes[i], cameraObj);
+        }
+    }
+
+    /// <summary>
+    /// One theme's background: three layers of the camera, standing on the bottom edge of the view,
+    /// each tiled with copies either side and following a share of the camera's movement.
+    /// </summary>
+    private static GameObject BuildBackground(string theme, GameObject cameraObj)
+    {
+        var bg = new GameObject($"Background_{theme}", cameraObj);
+        bg.SetActive(false);
+        var anchor = bg.AddComponent<CameraAnchor>();
+        anchor.anchorType = AnchorType.BottomCenter;
+        anchor.anchorOffset = new Vector3(0, -0.5f, 0);
+
+        var height = 2 * CameraSize + 1.5f;
+        var width = height * 16f / 9f;
+        var copies = Backgrounparallex.CopiesEachSide(width, CameraSize * WidestAspect);
+        (string Name, float Follow)[] layers = [("sky", 1f), ("far", 0.9f), ("near", 0.7f)];
+        for (var l = 0; l < layers.Length; l++)
+        {
+            var sprite = Art.Background(theme, layers[l].Name, width, height) with { PivotY = 0f };
+            var order = -100 + l * 10;
+            var layer = new GameObject(layers[l].Name, bg);
+            LayerTile(layer, sprite, order);
+            for (var k = 1; k <= copies; k++)
             {
-                var layer = new GameObject(layers[l], bg);
-                var renderer = layer.AddComponent<SpriteRenderer>();
-                renderer.Sprite = Art.Background(themes[i], layers[l], 24f, 13.5f);
-                renderer.SortingOrder = -100 + l * 10;
+                LayerTile(new GameObject($"{layers[l].Name}+{k}", layer), sprite, order).Transform.LocalPosition = new Vector2(k * width, 0);
+                LayerTile(new GameObject($"{layers[l].Name}-{k}", layer), sprite, order).Transform.LocalPosition = new Vector2(-k * width, 0);
             }
 
-            game.gameplay_bg[i] = bg;
+            var parallax = layer.AddComponent<Backgrounparallex>();
+            parallax.cam = cameraObj;
+            parallax.parallaxEffect = layers[l].Follow;
         }
+
+        return bg;
+    }
+
+    private static GameObject LayerTile(GameObject tile, Sprite sprite, int order)
+    {
+        var renderer = tile.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = order;
+        return tile;
     }
 
     private static void BuildLevels(GamePlay game, IReadOnlyList<LevelDefinition> levels)
@@ -104,14 +180,44 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         }
     }
 
+    /// <summary>Seconds the finish line's confetti lives before it is cleared away.</summary>
+    public const float PartySeconds = 3f;
+
+    private static readonly ParticleSettings Confetti = new()
+    {
+        Sprite = Art.Bike("spark", 0.6f, 0.6f),
+        Count = 80,
+        Burst = 80,
+        Lifetime = 2.4f,
+        SpeedMin = 4,
+        SpeedMax = 11,
+        Direction = 90,
+        Spread = 70,
+        Gravity = -6,
+        Drag = 0.5f,
+        StartSize = 1.2f,
+        EndSize = 0.8f,
+        SpinMax = 540,
+        StartColor = new Color(1f, 0.85f, 0.2f),
+        EndColor = new Color(1f, 0.35f, 0.6f, 0.2f),
+        SortingOrder = 30,
+    };
+
     private static void BuildBikes(GamePlay game)
     {
+        game.Complete_partyParticles = new Prefab("PartyParticles", parent =>
+        {
+            var party = ParticleEffect.Build(parent, "PartyParticles", Confetti, Vector2.Zero).GameObject;
+            GameObject.Destroy(party, PartySeconds);
+            return party;
+        });
+
         var container = new GameObject("Bikes");
         game.Bikes = container;
         game.bikeSprites = new Sprite?[Bikes.Length];
         for (var i = 0; i < Bikes.Length; i++)
         {
-            BikeBuilder.Build(Bikes[i], i, container);
+            BikeBuilder.Build(Bikes[i], Tunings[i], i, container);
             game.bikeSprites[i] = Art.Bike(Bikes[i].Frame, 2.2f, 1.2f);
         }
     }

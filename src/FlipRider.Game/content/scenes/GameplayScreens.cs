@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipRider.Engine;
+using FlipRider.Engine.Localization;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Gameplay;
 
@@ -44,7 +45,7 @@ public static class GameplayScreens
         game.Pausepanel = pause;
         var box = UiKit.Placed(pause, "Box", UiKit.Centre, Vector2.Zero, new Vector2(720, 520));
         box.AddComponent<Image>().Sprite = Art.UiSized("panel", 720, 520);
-        UiKit.Label(box, "Title", "Paused", 60, UiKit.TopCentre, new Vector2(0, -30), new Vector2(600, 80));
+        LocalizedText.Bind(UiKit.Label(box, "Title", "Paused", 60, UiKit.TopCentre, new Vector2(0, -30), new Vector2(600, 80)), "pause.title");
 
         var row = new Vector2(0, 40);
         UiKit.Button(box, "ResumeButton", Art.Ui("resume"), UiKit.Centre, row + new Vector2(-240, 0), new Vector2(120, 120), Send(game, "Resume"));
@@ -52,9 +53,10 @@ public static class GameplayScreens
         UiKit.Button(box, "HomeButton", Art.Ui("home"), UiKit.Centre, row + new Vector2(80, 0), new Vector2(120, 120), Send(game, "Home"));
         UiKit.Button(box, "LevelSelectionButton", Art.Ui("levels"), UiKit.Centre, row + new Vector2(240, 0), new Vector2(120, 120), Send(game, "levelselection"));
         string[] captions = ["Resume", "Restart", "Home", "Levels"];
+        string[] captionKeys = ["pause.resume", "pause.restart", "pause.home", "pause.levels"];
         for (var i = 0; i < captions.Length; i++)
         {
-            UiKit.Label(box, captions[i] + "Caption", captions[i], 26, UiKit.Centre, row + new Vector2(-240 + 160 * i, -85), new Vector2(150, 36));
+            LocalizedText.Bind(UiKit.Label(box, captions[i] + "Caption", captions[i], 26, UiKit.Centre, row + new Vector2(-240 + 160 * i, -85), new Vector2(150, 36)), captionKeys[i]);
         }
 
         var music = UiKit.Button(box, "MusicButton", Art.Ui("music_on", 96), UiKit.BottomCentre, new Vector2(-70, 40), new Vector2(96, 96), game.MusicToggle);
@@ -63,25 +65,42 @@ public static class GameplayScreens
         var sound = UiKit.Button(box, "SoundButton", Art.Ui("sound_on", 96), UiKit.BottomCentre, new Vector2(70, 40), new Vector2(96, 96), game.SoundToggle);
         game.soundImage = sound.TargetGraphic;
         game.soundSprite = [Art.Ui("sound_on", 96), Art.Ui("sound_off", 96)];
+        BuildControlHelp(pause);
         pause.SetActive(false);
+    }
+
+    /// <summary>The riding controls, as the desktop maps them (keys, then the gamepad), under the pause box.</summary>
+    public static readonly string[] ControlHelp =
+    [
+        "Gas: Right arrow, D, right trigger    Brake: Left arrow, A, left trigger",
+        "Lean back: Up arrow, W    Lean forward: S    Gas and brake: Down arrow    Pause: Esc, P",
+    ];
+
+    private static void BuildControlHelp(GameObject pause)
+    {
+        for (var i = 0; i < ControlHelp.Length; i++)
+        {
+            UiKit.Label(pause, $"ControlHelp{i}", ControlHelp[i], 24, UiKit.BottomCentre, new Vector2(0, 58 - 32 * i), new Vector2(1240, 32));
+        }
     }
 
     /// <summary>Panels the finish, the failure and the rewards fill in; built hidden.</summary>
     private static void BuildShells(GamePlay game, GameObject canvas)
     {
-        GameObject Hidden(string name, string title)
+        GameObject Hidden(string name, string title, string key)
         {
             var panel = UiKit.Panel(canvas, name, Palette.Dim);
-            UiKit.Label(panel, "Title", title, 64, UiKit.TopCentre, new Vector2(0, -80), new Vector2(900, 90));
+            LocalizedText.Bind(UiKit.Label(panel, "Title", title, 64, UiKit.TopCentre, new Vector2(0, -80), new Vector2(900, 90)), key);
             panel.SetActive(false);
             return panel;
         }
 
-        game.levelCompletpanel = Hidden("LevelCompletePanel", "Level Complete!");
-        game.tapToPlay = Hidden("FailurePanel", "Crashed!");
-        game.levelBikeRewardPanel = Hidden("LevelBikeRewardPanel", "New Bike!");
-        game.adNotAvailablePopUp = Hidden("AdNotAvailablePopUp", "No video available right now");
+        game.levelCompletpanel = Hidden("LevelCompletePanel", "Level Complete!", "complete.title");
+        game.tapToPlay = Hidden("FailurePanel", "Crashed!", "failed.title");
+        game.levelBikeRewardPanel = Hidden("LevelBikeRewardPanel", "New Bike!", "levelbike.title");
+        game.adNotAvailablePopUp = Hidden("AdNotAvailablePopUp", "No video available right now", "ad.title");
         var flip = UiKit.Label(canvas, "FlipBanner", "FLIP!", 72, UiKit.Centre, new Vector2(0, 160), new Vector2(600, 100), color: Palette.Gold);
+        LocalizedText.Bind(flip, "flip.banner");
         game.flipGO = flip.GameObject;
         game.flipGO.SetActive(false);
     }
@@ -94,6 +113,6 @@ public static class GameplayScreens
         game.LoadBarSlider = UiKit.Bar(loading, "LoadBar", UiKit.Centre, new Vector2(0, -90), new Vector2(600, 28), Palette.BarFill);
         game.LoadBarSlider.MaxValue = 1;
         game.ProgressText = UiKit.Label(loading, "ProgressText", "0%", 36, UiKit.Centre, new Vector2(0, -140), new Vector2(300, 50));
-        UiKit.Label(loading, "Hint", "Loading...", 30, UiKit.Centre, new Vector2(0, -190), new Vector2(600, 40));
+        LocalizedText.Bind(UiKit.Label(loading, "Hint", "Loading...", 30, UiKit.Centre, new Vector2(0, -190), new Vector2(600, 40)), "loading.text");
     }
 }

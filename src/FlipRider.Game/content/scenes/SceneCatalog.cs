@@ -8,8 +8,8 @@ public static class SceneCatalog
 {
     public static void Register(Runtime runtime, GameContent content)
     {
-        runtime.Scenes.Register(BuildIndex.Splash, new SplashSceneBuilder());
-        runtime.Scenes.Register(BuildIndex.Menu, new LevelListSceneBuilder(content));
+        runtime.Scenes.Register(BuildIndex.Splash, new SplashSceneBuilder(content));
+        runtime.Scenes.Register(BuildIndex.Menu, new MenuSceneBuilder(content));
         runtime.Scenes.Register(BuildIndex.Gameplay, new GameplaySceneBuilder(content));
     }
 }

@@ -5,8 +5,11 @@ using FlipRider.Game.Menu;
 
 namespace FlipRider.Game.Content.Scenes;
 
-/// <summary>The game's name over its art for a few seconds; no progress is shown.</summary>
-public sealed class SplashSceneBuilder : ISceneBuilder
+/// <summary>
+/// The game's name over its art for a few seconds; no progress is shown. While it shows, the levels
+/// are read on a worker, so the menu that follows (which needs their count) is ready at once.
+/// </summary>
+public sealed class SplashSceneBuilder(GameContent? content = null) : ISceneBuilder
 {
     public string Name => "Splash";
 
@@ -14,6 +17,11 @@ public sealed class SplashSceneBuilder : ISceneBuilder
 
     public void Build(Scene scene, object? prepared)
     {
+        if (content != null)
+        {
+            Task.Run(() => content.Levels);
+        }
+
         var camera = new GameObject("Main Camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.FromHex("#1b2a4a");
         var canvas = UiKit.Canvas("SplashCanvas", 0);

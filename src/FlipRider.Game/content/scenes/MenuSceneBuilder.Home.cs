@@ -1,0 +1,77 @@
+using System.Numerics;
+using FlipRider.Engine;
+using FlipRider.Engine.Ui;
+using FlipRider.Game.Menu;
+
+namespace FlipRider.Game.Content.Scenes;
+
+/// <summary>Home, the top bar and the free-coins panel.</summary>
+public sealed partial class MenuSceneBuilder
+{
+    private static void BuildHome(GameObject canvas, Screens screens)
+    {
+        var menu = screens.Menu;
+        var home = UiKit.Stretched(canvas, "HomePanel");
+        screens.Add(MenuPanel.Home, home);
+        UiKit.Picture(home, "Title", Art.UiSized("title", 520, 156), UiKit.TopCentre, new Vector2(0, -14), new Vector2(520, 156));
+
+        var levels = Wide(home, "LevelsButton", "button_green", UiKit.BottomCentre, new Vector2(0, 40), new Vector2(340, 104), screens.Garage.GarageNext, "menu.levels", 44);
+        Wide(home, "StoreButton", "button_orange", UiKit.BottomCentre, new Vector2(-330, 50), new Vector2(250, 84), menu.OpenStore, "menu.store");
+        UiKit.Button(home, "SettingsButton", Art.Ui("settings", 96), UiKit.BottomRight, new Vector2(-30, 30), new Vector2(96, 96), () => menu.EventClicks("setting"));
+        screens.Focus.Add((5, levels));
+
+        SideButton(home, "DailyChallengeButton", "calendar", UiKit.BottomLeft, new Vector2(30, 430), () => menu.OpenPanel(MenuPanel.DailyChallenge), "menu.daily");
+        SideButton(home, "SpinWheelButton", "wheel", UiKit.BottomLeft, new Vector2(30, 290), () => menu.OpenPanel(MenuPanel.SpinWheel), "menu.wheel");
+        SideButton(home, "GiftCardsButton", "gift", UiKit.BottomLeft, new Vector2(30, 150), () => menu.OpenPanel(MenuPanel.GiftCards), "menu.gifts");
+        SideButton(home, "FreeCoinsButton", "video", UiKit.BottomRight, new Vector2(-30, 430), () => menu.OpenPanel(MenuPanel.FreeCoins), "menu.freecoins");
+        SideButton(home, "DailyCoinsButton", "coin_icon", UiKit.BottomRight, new Vector2(-30, 290), () => menu.OpenPanel(MenuPanel.DailyCoins), "menu.dailycoins");
+    }
+
+    /// <summary>An icon with a small caption under it.</summary>
+    private static void SideButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick, string captionKey)
+    {
+        var button = UiKit.Button(parent, name, Art.Ui(icon, 100), anchor, position, new Vector2(100, 100), onClick);
+        var caption = UiKit.Placed(button.GameObject, "Caption", UiKit.BottomCentre, new Vector2(0, -2), new Vector2(170, 30), UiKit.TopCentre).AddComponent<Text>();
+        caption.FontSize = 22;
+        caption.Color = Palette.Text;
+        Localized(caption, captionKey);
+    }
+
+    /// <summary>Back or quit at the top left, the coin counter and the store's plus at the top right.</summary>
+    private static void BuildTopBar(GameObject canvas, Screens screens)
+    {
+        var menu = screens.Menu;
+        var bar = UiKit.Stretched(canvas, "TopBar");
+        var back = UiKit.Button(bar, "BackButton", Art.Ui("back", 88), UiKit.TopLeft, new Vector2(24, -24), new Vector2(88, 88), menu.BackButton);
+        var quit = UiKit.Button(bar, "QuitButton", Art.Ui("close", 88), UiKit.TopLeft, new Vector2(24, -24), new Vector2(88, 88), () => menu.EventClicks("quit"));
+        menu.backButton = back.GameObject;
+        menu.quitButton = quit.GameObject;
+        back.GameObject.SetActive(false);
+        screens.Escape.Add((8, back));
+        screens.Escape.Add((9, quit));
+        screens.Focus.Add((8, back));
+
+        var coins = UiKit.Placed(bar, "Coins", UiKit.TopRight, new Vector2(-24, -30), new Vector2(260, 68));
+        var pill = coins.AddComponent<Image>();
+        pill.Color = Palette.BarBack;
+        pill.RaycastTarget = false;
+        UiKit.Picture(coins, "CoinIcon", Art.Ui("coin_icon", 60), UiKit.BottomLeft, new Vector2(6, 4), new Vector2(60, 60));
+        var counter = UiKit.Label(coins, "CoinText", "0", 36, UiKit.Centre, new Vector2(-4, 0), new Vector2(130, 60), color: Palette.Gold);
+        screens.Garage.currencyText = counter;
+        var plus = UiKit.Button(coins, "StorePlusButton", Art.UiSized("button_green", 60, 60), UiKit.BottomRight, new Vector2(-4, 4), new Vector2(60, 60), menu.OpenStore, "+", 44);
+        menu.storePlusButton = plus;
+    }
+
+    private static void BuildFreeCoins(GameObject canvas, Screens screens)
+    {
+        var menu = screens.Menu;
+        var (panel, box) = Boxed(canvas, "FreeCoinsPanel", "freecoins.title", new Vector2(700, 420));
+        UiKit.Picture(box, "Video", Art.Ui("video", 110), UiKit.Centre, new Vector2(0, 50), new Vector2(110, 110));
+        Localized(UiKit.Label(box, "Text", "freecoins.text", 32, UiKit.Centre, new Vector2(0, -40), new Vector2(640, 50)), "freecoins.text", menu.videoAdCoinReward);
+        var watch = Wide(box, "WatchVideoButton", "button_green", UiKit.BottomCentre, new Vector2(0, 30), new Vector2(280, 84), menu.WatchVideoAdCoins, "freecoins.watch");
+        var close = Close(box, "CloseButton", menu.BackButton);
+        screens.Add(MenuPanel.FreeCoins, panel);
+        screens.Escape.Add((3, close));
+        screens.Focus.Add((2, watch));
+    }
+}

@@ -1,0 +1,326 @@
+using System.Numerics;
+using FlipRider.Engine;
+using FlipRider.Engine.Rendering;
+using FlipRider.Engine.Services;
+using FlipRider.Game.Bike;
+using FlipRider.Game.Content;
+using FlipRider.Game.Content.Scenes;
+using FlipRider.Game.Core;
+using FlipRider.Game.Gameplay;
+
+namespace FlipRider.Game.Tests;
+
+public class CameraTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private static Runtime NewWorld()
+    {
+        GameStatics.ResetAll();
+        return new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Random = new SeededRandom(7) };
+    }
+
+    private static (CameraFollow2D Follow, Camera Camera, GameObject Body) FollowRig(float size, float cameraSize)
+    {
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector2(10, 4);
+        var rig = new GameObject("Rig");
+        var cameraObj = new GameObject("Camera", rig);
+        var camera = cameraObj.AddComponent<Camera>();
+        camera.OrthographicSize = size;
+        var follow = rig.AddComponent<CameraFollow2D>();
+        follow.cam = rig.Transform;
+        follow.camera_orthographic = cameraObj.Transform;
+        follow.yoffset_Cam = 1.5f;
+        follow.cameraSize = cameraSize;
+        return (follow, camera, body);
+    }
+
+    [Fact(DisplayName = "The rig sits 7 units ahead of the body and yoffset_Cam above it, untilted, and stops when disabled")]
+    public void FollowLeadsTheBody()
+    {
+        var runtime = NewWorld();
+        var (follow, _, body) = FollowRig(15, 15);
+        follow.cam!.Rotation = 30;
+        runtime.Frame(Frame);
+        Assert.Equal(new Vector2(17, 5.5f), follow.cam.Position);
+        Assert.Equal(0, follow.cam.Rotation);
+
+        body.Transform.Position = new Vector2(50, -2);
+        runtime.Frame(Frame);
+        Assert.Equal(new Vector2(57, -0.5f), follow.cam.Position);
+
+        follow.Enabled = false;
+        body.Transform.Position = new Vector2(80, 0);
+        runtime.Frame(Frame);
+        Assert.Equal(new Vector2(57, -0.5f), follow.cam.Position);
+    }
+
+    [Theory(DisplayName = "Each frame the zoom closes the share of the gap given by the frame time, and a frame over 1 s snaps it")]
+    [InlineData(10f, 15f, 1.0 / 60, 1f, 10f + 5f / 60f)]
+    [InlineData(10f, 15f, 1.0 / 30, 1f, 10f + 5f / 30f)]
+    [InlineData(15f, 7f, 1.0 / 60, 1f, 15f - 8f / 60f)]
+    [InlineData(10f, 15f, 1.0 / 3, 4f, 15f)]
+    public void ZoomEasing(float size, float cameraSize, double frame, float timeScale, float expected)
+    {
+        var runtime = NewWorld();
+        var (_, camera, _) = FollowRig(size, cameraSize);
+        runtime.Time.Scale = timeScale;
+        runtime.Frame(frame);
+        Assert.Equal(expected, camera.OrthographicSize, 4);
+    }
+
+    [Fact(DisplayName = "A shake moves the camera within its radius for one second of frame time, then puts it back at rest")]
+    public void ShakeRunsDownToRest()
+    {
+        var runtime = NewWorld();
+        var cameraObj = new GameObject("Camera");
+        cameraObj.Transform.LocalPosition = new Vector2(0.25f, -0.5f);
+        var shake = cameraObj.AddComponent<Camera_Shake>();
+        Assert.Same(shake, Camera_Shake.Instance);
+        runtime.Frame(Frame);
+        Assert.Equal(new Vector2(0.25f, -0.5f), cameraObj.Transform.LocalPosition);
+
+        shake.shakeDuration = 1;
+        var moved = 0;
+        for (var i = 0; i < 59; i++)
+        {
+            runtime.Frame(Frame);
+            var offset = cameraObj.Transform.LocalPosition - new Vector2(0.25f, -0.5f);
+            Assert.True(offset.Length() <= shake.shakeAmount + 1e-5f);
+            moved += offset != Vector2.Zero ? 1 : 0;
+        }
+
+        Assert.True(moved > 50);
+        Assert.True(shake.shakeDuration > 0);
+
+        // Sixty frames of 1/60 s count it down to about zero; rounding may leave one more shaken frame.
+        runtime.RunFrames(3, Frame);
+        Assert.Equal(0, shake.shakeDuration);
+        Assert.Equal(new Vector2(0.25f, -0.5f), cameraObj.Transform.LocalPosition);
+    }
+
+    /// <summary>Records, as each frame is drawn, where the bike is drawn relative to the camera.</summary>
+    private sealed class DrawnOffsets(ScriptedRide ride) : IHost, IStepInput
+    {
+        public List<Vector2> Offsets { get; } = new();
+
+        public void SampleInput(Engine.Input.InputState input)
+        {
+        }
+
+        public void BeforePhysicsStep(Engine.Input.InputState input, double clockSeconds) => ride.BeforePhysicsStep(input, clockSeconds);
+
+        public void Present(Runtime runtime)
+        {
+            var body = GameObject.Find("Body");
+            var camera = Camera.Main;
+            if (body != null && camera != null)
+            {
+                Offsets.Add(body.Transform.Position - camera.Transform.Position);
+            }
+        }
+    }
+
+    [Theory(DisplayName = "The camera leads the bike without jitter: the bike is drawn at the same place on screen every frame")]
+    [InlineData(144)]
+    [InlineData(50)]
+    public void NoJitter(int fps)
+    {
+        var (runtime, ride) = RideTests.Start(level: 1, ride: new RideSpan(1.2, 30, "Gas"));
+        var host = new DrawnOffsets(ride);
+        runtime.RunFrames(fps * 8, 1.0 / fps, host);
+        var riding = host.Offsets.Skip(fps * 3).ToList();
+        Assert.True(riding.Count > fps * 4);
+        foreach (var offset in riding)
+        {
+            Assert.Equal(-CameraFollow2D.LeadAhead, offset.X, 3);
+            Assert.Equal(-1.5f, offset.Y, 3);
+        }
+    }
+
+    private static (Backgrounparallex Layer, GameObject Camera) ParallaxLayer(float parallax)
+    {
+        var cameraObj = new GameObject("Camera");
+        var layer = new GameObject("Layer");
+        layer.AddComponent<SpriteRenderer>().Sprite = new Sprite("bg.svg", 20, 10);
+        var component = layer.AddComponent<Backgrounparallex>();
+        component.cam = cameraObj;
+        component.parallaxEffect = parallax;
+        return (component, cameraObj);
+    }
+
+    [Theory(DisplayName = "The layer leaps one width once the camera's relative x passes its edge, and not when exactly on it")]
+    [InlineData(40f, 0f)] // temp = 20 = startpos + lenght: no leap
+    [InlineData(40.02f, 20f)]
+    [InlineData(-40.02f, -20f)]
+    [InlineData(-40f, 0f)]
+    [InlineData(30f, 0f)]
+    public void ParallaxLeap(float cameraX, float startpos)
+    {
+        var runtime = NewWorld();
+        var (layer, cam) = ParallaxLayer(0.5f);
+        Assert.Equal(20, layer.lenght, 4);
+        Assert.Equal(0, layer.startpos);
+        cam.Transform.Position = new Vector2(cameraX, 3);
+
+        // 1/120 s: exactly one physics step.
+        runtime.Frame(1.0 / 120);
+        Assert.Equal(startpos, layer.startpos, 4);
+        Assert.Equal(cameraX * 0.5f, layer.temp, 4);
+        Assert.Equal(cameraX * 0.5f, layer.dist, 4);
+    }
+
+    [Fact(DisplayName = "After a jump of several widths the layer catches up one width per physics step")]
+    public void ParallaxCatchesUpOneWidthPerStep()
+    {
+        var runtime = NewWorld();
+        var (layer, cam) = ParallaxLayer(0f);
+        cam.Transform.Position = new Vector2(75, 0);
+        runtime.Frame(1.0 / 120);
+        Assert.Equal(20, layer.startpos);
+
+        // The position set in a step is the anchor before that step's leap; the late step places it again.
+        Assert.Equal(20, layer.Transform.Position.X);
+        runtime.Frame(1.0 / 120);
+        Assert.Equal(40, layer.startpos);
+        runtime.Frame(1.0 / 60);
+        Assert.Equal(60, layer.startpos);
+
+        // 75 is within one width of 60: no more leaps.
+        runtime.Frame(1.0 / 60);
+        Assert.Equal(60, layer.startpos);
+        Assert.Equal(60, layer.Transform.Position.X);
+    }
+
+    [Fact(DisplayName = "A layer that follows the camera fully keeps its offset from it and never leaps")]
+    public void FullParallaxNeverLeaps()
+    {
+        var runtime = NewWorld();
+        var (layer, cam) = ParallaxLayer(1f);
+        for (var x = 0; x < 500; x += 7)
+        {
+            cam.Transform.Position = new Vector2(x, 0);
+            runtime.Frame(Frame);
+            Assert.Equal(0, layer.startpos);
+            Assert.Equal(x, layer.Transform.Position.X, 3);
+        }
+    }
+
+    [Theory(DisplayName = "Every background layer of the gameplay scene covers the whole view wherever the camera goes")]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    public void BackgroundsCoverTheView(int width, int height)
+    {
+        var game = GameFixture.Start(level: 1);
+        game.Runtime.ScreenSize = new Vector2(width, height);
+        game.Frames(2);
+        var rig = GamePlay.ins!.ParentCamera!;
+        rig.GetComponent<CameraFollow2D>()!.Enabled = false;
+        var camera = rig.GetComponentInChildren<Camera>()!;
+        var background = Array.Find(GamePlay.ins.gameplay_bg, b => b!.ActiveSelf)!;
+        var tiles = new List<SpriteRenderer>();
+        background.GetComponentsInChildren(tiles);
+
+        // A ride forward at 20 m/s, then a fast run back over the same ground.
+        for (var x = -10f; x < 800; x += 20f / 60)
+        {
+            rig.Transform.Position = new Vector2(x, 3);
+            game.Frames(1);
+            AssertCovered(camera, tiles);
+        }
+
+        for (var x = 800f; x > 0; x -= 40f / 60)
+        {
+            rig.Transform.Position = new Vector2(x, -40);
+            game.Frames(1);
+            AssertCovered(camera, tiles);
+        }
+    }
+
+    private static void AssertCovered(Camera camera, List<SpriteRenderer> tiles)
+    {
+        var (viewMin, viewMax) = camera.ViewBounds;
+        foreach (var layer in tiles.Where(t => t.GetComponent<Backgrounparallex>() != null))
+        {
+            var spans = tiles.Where(t => t.Sprite == layer.Sprite).Select(t => t.Bounds).OrderBy(b => b.Min.X).ToList();
+            var covered = viewMin.X;
+            foreach (var (min, max) in spans)
+            {
+                if (min.X <= covered + 1e-3f)
+                {
+                    covered = MathF.Max(covered, max.X);
+                }
+            }
+
+            Assert.True(covered >= viewMax.X, $"{layer.Name} leaves the view uncovered from x {covered} to {viewMax.X}");
+            Assert.True(spans[0].Min.Y <= viewMin.Y && spans[0].Max.Y >= viewMax.Y, $"{layer.Name} does not reach the top and bottom of the view");
+        }
+    }
+
+    [Theory(DisplayName = "The viewport fits the camera once and publishes the nine anchor points of the view")]
+    [InlineData(Constraint.Landscape, 20f, 5.625f)]
+    [InlineData(Constraint.Portrait, 12f, 6f)]
+    public void ViewportAnchors(Constraint constraint, float units, float size)
+    {
+        NewWorld();
+        var cameraObj = new GameObject("Camera");
+        cameraObj.Transform.Position = new Vector2(100, 10);
+        cameraObj.AddComponent<Camera>();
+        cameraObj.SetActive(false);
+        var viewport = cameraObj.AddComponent<ViewportHandler>();
+        viewport.constraint = constraint;
+        viewport.UnitsSize = units;
+        cameraObj.SetActive(true);
+
+        Assert.Same(viewport, ViewportHandler.Instance);
+        Assert.Equal(size, viewport.camera!.OrthographicSize, 4);
+        var h = 2 * size;
+        var w = h * 16f / 9f;
+        Assert.Equal(h, viewport.Height, 4);
+        Assert.Equal(w, viewport.Width, 4);
+        Assert.Equal(new Vector3(100 - w / 2, 10 - h / 2, 0), viewport.BottomLeft);
+        Assert.Equal(new Vector3(100, 10, 0), viewport.MiddleCenter);
+        Assert.Equal(new Vector3(100 + w / 2, 10 + h / 2, 0), viewport.TopRight);
+        Assert.Equal(new Vector3(100, 10 - h / 2, 0), viewport.Anchor(AnchorType.BottomCenter));
+        Assert.Equal(new Vector3(100 - w / 2, 10, 0), viewport.Anchor(AnchorType.MiddleLeft));
+        Assert.Equal(new Vector3(100 + w / 2, 10 + h / 2, 0), viewport.Anchor(AnchorType.TopRight));
+    }
+
+    [Fact(DisplayName = "An anchor waits for the viewport, says how many frames it waited, then places its object at the point plus the offset")]
+    public void AnchorWaitsForTheViewport()
+    {
+        var runtime = NewWorld();
+        var lines = new List<string>();
+        void Listen(string line) => lines.Add(line);
+        Log.LineWritten += Listen;
+        try
+        {
+            var marker = new GameObject("Marker");
+            var anchor = marker.AddComponent<CameraAnchor>();
+            anchor.anchorType = AnchorType.TopLeft;
+            anchor.anchorOffset = new Vector3(1, -1, 0);
+            runtime.Frame(Frame);
+            runtime.Frame(Frame);
+            Assert.NotNull(anchor.updateAnchorRoutine);
+            Assert.Equal(Vector2.Zero, marker.Transform.Position);
+
+            var cameraObj = new GameObject("Camera");
+            cameraObj.SetActive(false);
+            cameraObj.AddComponent<Camera>();
+            cameraObj.AddComponent<ViewportHandler>().UnitsSize = 10;
+            cameraObj.SetActive(true);
+            runtime.Frame(Frame);
+
+            var w = 10 * 16f / 9f;
+            Assert.Equal(new Vector2(-w / 2 + 1, 5 - 1), marker.Transform.Position);
+            Assert.Null(anchor.updateAnchorRoutine);
+            Assert.Contains(lines, l => l.Contains("CameraAnchor found ViewportHandler instance after waiting 3 frame(s)."));
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+        }
+    }
+}
