@@ -54,7 +54,7 @@ public sealed class Bike_Controller : Component
         {
             Disable(bike_body.GetComponent<Bike_Body_script>());
             Disable(bike_body.GetComponent<Bike_Controller>());
-            DisableFlipTracking(bike_body);
+            Disable(bike_body.GetComponent<DegreeTracker>());
             Disable(bike_body.GetComponent<WheelPower>());
             Disable(bike_body.GetComponent<ChasisControl>());
         }
@@ -155,15 +155,4 @@ public sealed class Bike_Controller : Component
         }
     }
 
-    // Flip tracking is its own component on the body; it is switched off with the others when present.
-    private static void DisableFlipTracking(GameObject body)
-    {
-        foreach (var component in body.Components)
-        {
-            if (component.GetType().Name == "DegreeTracker")
-            {
-                component.Enabled = false;
-            }
-        }
-    }
 }

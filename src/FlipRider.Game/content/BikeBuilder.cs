@@ -101,6 +101,8 @@ public static class BikeBuilder
         drive.LockUp = tuning.LockUp;
         drive.Fourwheel = tuning.Fourwheel;
 
+        body.AddComponent<DegreeTracker>();
+
         var lean = body.AddComponent<ChasisControl>();
         lean.LeanPower = tuning.LeanPower;
         lean.RiderMass = riderMass;

@@ -53,6 +53,37 @@ public static class LevelBuilder
         return root;
     }
 
+    /// <summary>
+    /// A checkpoint: a tall trigger the bike rides through, the flag (child 0), the passed flag (child 1)
+    /// and the restart marker (child 2) on the ground under it, where a revived bike's rear tyre stands.
+    /// </summary>
+    private static void Checkpoint(LevelObject obj, GameObject level)
+    {
+        var checkpoint = new GameObject(obj.Name.Length > 0 ? obj.Name : $"Checkpoint{obj.Id}", level);
+        checkpoint.Transform.Position = obj.Position;
+        var flag = new GameObject("Flag", checkpoint);
+        var waiting = flag.AddComponent<SpriteRenderer>();
+        waiting.Sprite = Art.Prop("checkpoint_flag", 1.2f, 3f, 0.25f, 0f);
+        waiting.SortingOrder = PropOrder;
+        var passedFlag = new GameObject("FlagPassed", checkpoint);
+        var passed = passedFlag.AddComponent<SpriteRenderer>();
+        passed.Sprite = Art.Prop("checkpoint_flag_passed", 1.2f, 3f, 0.25f, 0f);
+        passed.SortingOrder = PropOrder;
+        passed.Enabled = false;
+        var restart = new GameObject("RestartPoint", checkpoint);
+        restart.Transform.LocalPosition = Vector2.Zero;
+
+        var trigger = checkpoint.AddComponent<BoxCollider>();
+        trigger.Size = new Vector2(1.5f, 12f);
+        trigger.Offset = new Vector2(0, 5f);
+        trigger.IsTrigger = true;
+        var animation = checkpoint.AddComponent<CheckpointFlagAnimation>();
+        animation.waiting = waiting;
+        animation.passed = passed;
+        animation.Enabled = false;
+        checkpoint.AddComponent<Gameplay.Checkpoint>();
+    }
+
     private static void BuildObject(LevelObject obj, GameObject level)
     {
         switch (obj.Kind)
@@ -76,9 +107,7 @@ public static class LevelBuilder
 
             case LevelObjectKind.Checkpoint:
                 {
-                    var checkpoint = new GameObject(obj.Name.Length > 0 ? obj.Name : $"Checkpoint{obj.Id}", level);
-                    checkpoint.Transform.Position = obj.Position;
-                    Sprite(checkpoint, Art.Prop("checkpoint_flag", 1.2f, 3f, 0.25f, 0f), PropOrder);
+                    Checkpoint(obj, level);
                     break;
                 }
 

@@ -14,7 +14,7 @@ public static class GameplayScreens
         var canvas = UiKit.Canvas("GameplayCanvas", 0);
         BuildHud(game, canvas);
         BuildPausePanel(game, canvas);
-        BuildShells(game, canvas);
+        OutcomeScreens.Build(game, canvas);
         BuildLoadingPanel(game, canvas);
     }
 
@@ -82,27 +82,6 @@ public static class GameplayScreens
         {
             UiKit.Label(pause, $"ControlHelp{i}", ControlHelp[i], 24, UiKit.BottomCentre, new Vector2(0, 58 - 32 * i), new Vector2(1240, 32));
         }
-    }
-
-    /// <summary>Panels the finish, the failure and the rewards fill in; built hidden.</summary>
-    private static void BuildShells(GamePlay game, GameObject canvas)
-    {
-        GameObject Hidden(string name, string title, string key)
-        {
-            var panel = UiKit.Panel(canvas, name, Palette.Dim);
-            LocalizedText.Bind(UiKit.Label(panel, "Title", title, 64, UiKit.TopCentre, new Vector2(0, -80), new Vector2(900, 90)), key);
-            panel.SetActive(false);
-            return panel;
-        }
-
-        game.levelCompletpanel = Hidden("LevelCompletePanel", "Level Complete!", "complete.title");
-        game.tapToPlay = Hidden("FailurePanel", "Crashed!", "failed.title");
-        game.levelBikeRewardPanel = Hidden("LevelBikeRewardPanel", "New Bike!", "levelbike.title");
-        game.adNotAvailablePopUp = Hidden("AdNotAvailablePopUp", "No video available right now", "ad.title");
-        var flip = UiKit.Label(canvas, "FlipBanner", "FLIP!", 72, UiKit.Centre, new Vector2(0, 160), new Vector2(600, 100), color: Palette.Gold);
-        LocalizedText.Bind(flip, "flip.banner");
-        game.flipGO = flip.GameObject;
-        game.flipGO.SetActive(false);
     }
 
     private static void BuildLoadingPanel(GamePlay game, GameObject canvas)

@@ -1,0 +1,158 @@
+using System.Numerics;
+using FlipRider.Engine;
+using FlipRider.Engine.Localization;
+using FlipRider.Engine.Rendering;
+using FlipRider.Engine.Ui;
+using FlipRider.Game.Gameplay;
+
+namespace FlipRider.Game.Content.Scenes;
+
+/// <summary>The panels that end a run: complete, failure, the bike reward offer, the flip banner and the no-video popup.</summary>
+public static class OutcomeScreens
+{
+    public static void Build(GamePlay game, GameObject canvas)
+    {
+        BuildFailureScreen(game, canvas);
+        BuildCompletePanel(game, canvas);
+        BuildBikeRewardPanel(game, canvas);
+        var flip = UiKit.Label(canvas, "FlipBanner", "FLIP!", 84, UiKit.Centre, new Vector2(0, 170), new Vector2(640, 110), color: Palette.Gold);
+        LocalizedText.Bind(flip, "flip.banner");
+        game.flipGO = flip.GameObject;
+        game.flipGO.SetActive(false);
+        BuildPopup(game, canvas);
+    }
+
+    private static Action Send(GamePlay game, string name) => () => game.buttonsArgs(name);
+
+    private static Text Localized(Text label, string key)
+    {
+        LocalizedText.Bind(label, key);
+        return label;
+    }
+
+    private static void Caption(Button button, string key)
+    {
+        var caption = button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Text>();
+        if (caption != null)
+        {
+            LocalizedText.Bind(caption, key);
+        }
+    }
+
+    private static GameObject Box(GameObject panel, Vector2 size)
+    {
+        var box = UiKit.Placed(panel, "Box", UiKit.Centre, Vector2.Zero, size);
+        box.AddComponent<Image>().Sprite = Art.UiSized("panel", size.X, size.Y);
+        return box;
+    }
+
+    private static void LeaveButtons(GamePlay game, GameObject box, string restartName, float y)
+    {
+        UiKit.Button(box, "RestartButton", Art.Ui("restart"), UiKit.BottomCentre, new Vector2(-150, y), new Vector2(100, 100), Send(game, restartName));
+        UiKit.Button(box, "HomeButton", Art.Ui("home"), UiKit.BottomCentre, new Vector2(0, y), new Vector2(100, 100), Send(game, "Home"));
+        UiKit.Button(box, "LevelSelectionButton", Art.Ui("levels"), UiKit.BottomCentre, new Vector2(150, y), new Vector2(100, 100), Send(game, "levelselection"));
+    }
+
+    private static void BuildFailureScreen(GamePlay game, GameObject canvas)
+    {
+        var panel = UiKit.Panel(canvas, "FailurePanel", Palette.Dim);
+        game.tapToPlay = panel;
+        var box = Box(panel, new Vector2(720, 540));
+        Localized(UiKit.Label(box, "Title", "Crashed!", 64, UiKit.TopCentre, new Vector2(0, -36), new Vector2(600, 80)), "failed.title");
+
+        var revive = UiKit.Button(box, "ReviveButton", Art.UiSized("button_green", 360, 110), UiKit.Centre, new Vector2(0, 80), new Vector2(360, 110), null, "Revive", 44);
+        Caption(revive, "failed.revive");
+        var mark = UiKit.Picture(revive.GameObject, "VideoMark", Art.Ui("video", 64), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(64, 64));
+        mark.GameObject.SetActive(false);
+        game.failReviveButton = revive.GameObject;
+
+        // The skip button sits in a clipped slot: at local x 441 it is outside the slot, hidden and unclickable.
+        var slot = UiKit.Placed(box, "SkipSlot", UiKit.Centre, new Vector2(0, -50), new Vector2(380, 100));
+        slot.GetComponent<RectTransform>()!.Clips = true;
+        var skip = UiKit.Button(slot, "SkipButton", Art.UiSized("button_orange", 340, 96), UiKit.Centre, Vector2.Zero, new Vector2(340, 96), game.WatchVideoSkipLevel, "Skip Level", 36);
+        Caption(skip, "failed.skip");
+        UiKit.Picture(skip.GameObject, "VideoMark", Art.Ui("video", 56), new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(56, 56));
+        game.skipButton = skip.GameObject.GetComponent<RectTransform>();
+        game.skipButton!.LocalPosition = GamePlay.SkipParked;
+
+        LeaveButtons(game, box, "Restart", 40);
+        panel.SetActive(false);
+    }
+
+    private static void BuildCompletePanel(GamePlay game, GameObject canvas)
+    {
+        var panel = UiKit.Panel(canvas, "LevelCompletePanel", Palette.Dim);
+        game.levelCompletpanel = panel;
+        var box = Box(panel, new Vector2(780, 620));
+        Localized(UiKit.Label(box, "Title", "Level Complete!", 58, UiKit.TopCentre, new Vector2(0, -30), new Vector2(700, 76)), "complete.title");
+
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 150f;
+            var y = i == 1 ? 150f : 130f;
+            UiKit.Picture(box, $"StarSlot{i}", Art.Ui("star_off", 110), UiKit.Centre, new Vector2(x, y), new Vector2(110, 110));
+            var star = UiKit.Picture(box, $"Star{i}", Art.Ui("star_on", 110), UiKit.Centre, new Vector2(x, y), new Vector2(110, 110));
+            game.starGO[2 - i] = star.GameObject;
+            game.starSecondText[2 - i] = UiKit.Label(box, $"StarLimit{i}", "0", 24, UiKit.Centre, new Vector2(x, y - 72), new Vector2(140, 32));
+        }
+
+        Localized(UiKit.Label(box, "TimeCaption", "Time", 30, UiKit.Centre, new Vector2(-160, 20), new Vector2(200, 40)), "complete.time");
+        game.playerTimeText = UiKit.Label(box, "TimeText", "00:00", 44, UiKit.Centre, new Vector2(-160, -22), new Vector2(220, 54));
+        UiKit.Picture(box, "CoinIcon", Art.Ui("coin_icon", 48), UiKit.Centre, new Vector2(70, -22), new Vector2(48, 48));
+        game.rewardText = UiKit.Label(box, "RewardText", "0", 44, UiKit.Centre, new Vector2(170, -22), new Vector2(160, 54), TextAlignment.MiddleLeft, Palette.Gold);
+        Localized(UiKit.Label(box, "FlipCaption", "Flips", 28, UiKit.Centre, new Vector2(-160, -78), new Vector2(200, 36)), "complete.flips");
+        game.flipLabelText = UiKit.Label(box, "FlipLabelText", "x0", 34, UiKit.Centre, new Vector2(-50, -78), new Vector2(100, 40));
+        game.flipCoinText = UiKit.Label(box, "FlipCoinText", "0", 34, UiKit.Centre, new Vector2(170, -78), new Vector2(160, 40), TextAlignment.MiddleLeft, Palette.Gold);
+
+        // Children in order: 0 the doubled amount, 1 and 2 the offer, 3 the plain next sign.
+        var next = UiKit.Button(box, "NextButton", Art.UiSized("button_green", 360, 110), UiKit.BottomCentre, new Vector2(0, 150), new Vector2(360, 110), null);
+        var amount = UiKit.Placed(next.GameObject, "DoubleAmount", UiKit.Centre, new Vector2(40, 0), new Vector2(160, 60));
+        var amountText = amount.AddComponent<Text>();
+        amountText.FontSize = 40;
+        amountText.Color = Palette.Gold;
+        UiKit.Picture(next.GameObject, "VideoMark", Art.Ui("video", 60), UiKit.Centre, new Vector2(-120, 0), new Vector2(60, 60));
+        UiKit.Label(next.GameObject, "DoubleCaption", "x2", 40, UiKit.Centre, new Vector2(-55, 0), new Vector2(70, 60));
+        var plain = Localized(UiKit.Label(next.GameObject, "NextCaption", "Next", 44, UiKit.Centre, Vector2.Zero, new Vector2(300, 60)), "complete.next");
+        plain.GameObject.SetActive(false);
+        game.nextButton = next.GameObject;
+
+        var skipOffer = UiKit.Button(box, "TapToContinue", null, UiKit.BottomCentre, new Vector2(0, 116), new Vector2(300, 36), Send(game, "Next"), "No thanks, next level", 24);
+        Caption(skipOffer, "complete.nothanks");
+        skipOffer.TargetGraphic!.Color = Color.Clear;
+        game.tapToContinue = skipOffer.GameObject;
+        game.tapToContinue.SetActive(false);
+
+        LeaveButtons(game, box, "Restart_complete", 20);
+        panel.SetActive(false);
+    }
+
+    private static void BuildBikeRewardPanel(GamePlay game, GameObject canvas)
+    {
+        var panel = UiKit.Panel(canvas, "LevelBikeRewardPanel", Palette.Dim);
+        game.levelBikeRewardPanel = panel;
+        var box = Box(panel, new Vector2(680, 480));
+        Localized(UiKit.Label(box, "Title", "New Bike!", 56, UiKit.TopCentre, new Vector2(0, -30), new Vector2(600, 72)), "levelbike.title");
+        game.levelBikeRewardImage = UiKit.Picture(box, "BikeImage", null, UiKit.Centre, new Vector2(0, 30), new Vector2(330, 180));
+        var get = UiKit.Button(box, "GetBikeButton", Art.UiSized("button_green", 300, 92), UiKit.BottomCentre, new Vector2(-160, 40), new Vector2(300, 92), game.GetBikeLevelRewardVideo, "Get it", 36);
+        Caption(get, "levelbike.get");
+        var tryIt = UiKit.Button(box, "TryBikeButton", Art.UiSized("button_blue", 300, 92), UiKit.BottomCentre, new Vector2(-160, 40), new Vector2(300, 92), game.TryBikeLevelRewardVideo, "Try it", 36);
+        Caption(tryIt, "levelbike.try");
+        game.levelBikeRewardPanelGetBtn = get.GameObject;
+        game.levelBikeRewardPanelTryBtn = tryIt.GameObject;
+        var later = UiKit.Button(box, "CloseRewardButton", Art.UiSized("button_orange", 300, 92), UiKit.BottomCentre, new Vector2(160, 40), new Vector2(300, 92), () => panel.SetActive(false), "Later", 36);
+        Caption(later, "levelbike.later");
+        panel.SetActive(false);
+    }
+
+    private static void BuildPopup(GamePlay game, GameObject canvas)
+    {
+        var panel = UiKit.Panel(canvas, "AdNotAvailablePopUp", Palette.Dim);
+        game.adNotAvailablePopUp = panel;
+        var box = Box(panel, new Vector2(620, 320));
+        Localized(UiKit.Label(box, "Message", "No video available right now", 38, UiKit.Centre, new Vector2(0, 70), new Vector2(560, 60)), "ad.title");
+        Localized(UiKit.Label(box, "Hint", "Please try again later.", 30, UiKit.Centre, new Vector2(0, 10), new Vector2(560, 50)), "ad.text");
+        var ok = UiKit.Button(box, "OkButton", Art.UiSized("button_blue", 240, 84), UiKit.BottomCentre, new Vector2(0, 30), new Vector2(240, 84), () => panel.SetActive(false), "OK", 36);
+        Caption(ok, "popup.ok");
+        panel.SetActive(false);
+    }
+}
