@@ -65,7 +65,8 @@ public class LevelOutcomeTests
     [Fact(DisplayName = "With every level done, completing the last again keeps levels at the count")]
     public void LastLevelAgain()
     {
-        var count = GameFixture.Start(level: 1).Runtime.Scenes.Active.Roots.Count > 0 ? GamePlay.ins!.LevelCount : 0;
+        GameFixture.Start(level: 1).Frames(1);
+        var count = Game.LevelCount;
         var game = RideFor(20, count, new Dictionary<string, int> { ["levels"] = count });
         Game.levelComplete();
         Assert.Equal(count, game.Store.GetInt("levels"));
@@ -136,5 +137,20 @@ public class LevelOutcomeTests
         Game.ActiveFlip(true);
         game.Seconds(0.55);
         Assert.False(Game.flipGO!.ActiveSelf);
+    }
+
+    [Fact(DisplayName = "Repeated reward calls pay once: a second skip, a second double reward, a double reward before the finish")]
+    public void RewardsPayOnce()
+    {
+        var game = RideFor(5);
+        Game.GiveDoubleReward();
+        Assert.Equal(0, game.Store.GetInt("Currency"));
+        Game.SkipLevel();
+        Game.SkipLevel();
+        Assert.Equal(100, game.Store.GetInt("Currency"));
+        game.Seconds(2.1);
+        Game.GiveDoubleReward();
+        Game.GiveDoubleReward();
+        Assert.Equal(200, game.Store.GetInt("Currency"));
     }
 }

@@ -80,9 +80,18 @@ public sealed partial class GamePlay
 
     public void WatchVideoDoubleCoin() => Ads_Manager.Instance?.ShowRewardedVideoAd(6);
 
+    /// <summary>The double reward was paid in this load; a second video reward pays nothing more.</summary>
+    private bool isDoubleRewardPaid;
+
     /// <summary>Pays the star coins once more (not the flip coins) and turns the next button plain.</summary>
     public void GiveDoubleReward()
     {
+        if (isDoubleRewardPaid || !isComplete)
+        {
+            return;
+        }
+
+        isDoubleRewardPaid = true;
         PlayerPrefsManager.Instance!.SetCurrency(coinsAmount);
         if (rewardText != null)
         {

@@ -79,6 +79,12 @@ public sealed partial class GamePlay
     /// <summary>Completes the level scored at exactly the one-star limit.</summary>
     public void SkipLevel()
     {
+        // A second skip reward (or one after the finish) would complete and pay the level again.
+        if (isComplete)
+        {
+            return;
+        }
+
         levelCompleteCheck = true;
         if (StopWatch.Instance != null)
         {

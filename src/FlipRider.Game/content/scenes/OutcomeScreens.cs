@@ -83,26 +83,29 @@ public static class OutcomeScreens
     {
         var panel = UiKit.Panel(canvas, "LevelCompletePanel", Palette.Dim);
         game.levelCompletpanel = panel;
-        var box = Box(panel, new Vector2(780, 620));
+        var box = Box(panel, new Vector2(780, 680));
         Localized(UiKit.Label(box, "Title", "Level Complete!", 58, UiKit.TopCentre, new Vector2(0, -30), new Vector2(700, 76)), "complete.title");
 
+        // Rows from the top: stars with their limits, the time and coins, the flips.
+        var top = UiKit.TopCentre;
         for (var i = 0; i < 3; i++)
         {
             var x = (i - 1) * 150f;
-            var y = i == 1 ? 150f : 130f;
-            UiKit.Picture(box, $"StarSlot{i}", Art.Ui("star_off", 110), UiKit.Centre, new Vector2(x, y), new Vector2(110, 110));
-            var star = UiKit.Picture(box, $"Star{i}", Art.Ui("star_on", 110), UiKit.Centre, new Vector2(x, y), new Vector2(110, 110));
+            var y = i == 1 ? -104f : -122f;
+            UiKit.Picture(box, $"StarSlot{i}", Art.Ui("star_off", 110), top, new Vector2(x, y), new Vector2(110, 110));
+            var star = UiKit.Picture(box, $"Star{i}", Art.Ui("star_on", 110), top, new Vector2(x, y), new Vector2(110, 110));
             game.starGO[2 - i] = star.GameObject;
-            game.starSecondText[2 - i] = UiKit.Label(box, $"StarLimit{i}", "0", 24, UiKit.Centre, new Vector2(x, y - 72), new Vector2(140, 32));
+            game.starSecondText[2 - i] = UiKit.Label(box, $"StarLimit{i}", "0", 24, top, new Vector2(x, y - 108), new Vector2(140, 30));
         }
 
-        Localized(UiKit.Label(box, "TimeCaption", "Time", 30, UiKit.Centre, new Vector2(-160, 20), new Vector2(200, 40)), "complete.time");
-        game.playerTimeText = UiKit.Label(box, "TimeText", "00:00", 44, UiKit.Centre, new Vector2(-160, -22), new Vector2(220, 54));
-        UiKit.Picture(box, "CoinIcon", Art.Ui("coin_icon", 48), UiKit.Centre, new Vector2(70, -22), new Vector2(48, 48));
-        game.rewardText = UiKit.Label(box, "RewardText", "0", 44, UiKit.Centre, new Vector2(170, -22), new Vector2(160, 54), TextAlignment.MiddleLeft, Palette.Gold);
-        Localized(UiKit.Label(box, "FlipCaption", "Flips", 28, UiKit.Centre, new Vector2(-160, -78), new Vector2(200, 36)), "complete.flips");
-        game.flipLabelText = UiKit.Label(box, "FlipLabelText", "x0", 34, UiKit.Centre, new Vector2(-50, -78), new Vector2(100, 40));
-        game.flipCoinText = UiKit.Label(box, "FlipCoinText", "0", 34, UiKit.Centre, new Vector2(170, -78), new Vector2(160, 40), TextAlignment.MiddleLeft, Palette.Gold);
+        Localized(UiKit.Label(box, "TimeCaption", "Time", 30, top, new Vector2(-160, -262), new Vector2(220, 36)), "complete.time");
+        game.playerTimeText = UiKit.Label(box, "TimeText", "00:00", 44, top, new Vector2(-160, -296), new Vector2(220, 50));
+        UiKit.Picture(box, "CoinIcon", Art.Ui("coin_icon", 48), top, new Vector2(90, -298), new Vector2(48, 48));
+        game.rewardText = UiKit.Label(box, "RewardText", "0", 44, top, new Vector2(200, -296), new Vector2(160, 50), TextAlignment.MiddleLeft, Palette.Gold);
+        Localized(UiKit.Label(box, "FlipCaption", "Flips", 28, top, new Vector2(-200, -356), new Vector2(140, 40)), "complete.flips");
+        game.flipLabelText = UiKit.Label(box, "FlipLabelText", "x0", 34, top, new Vector2(-90, -356), new Vector2(100, 40));
+        UiKit.Picture(box, "FlipCoinIcon", Art.Ui("coin_icon", 36), top, new Vector2(90, -358), new Vector2(36, 36));
+        game.flipCoinText = UiKit.Label(box, "FlipCoinText", "0", 34, top, new Vector2(200, -356), new Vector2(160, 40), TextAlignment.MiddleLeft, Palette.Gold);
 
         // Children in order: 0 the doubled amount, 1 and 2 the offer, 3 the plain next sign.
         var next = UiKit.Button(box, "NextButton", Art.UiSized("button_green", 360, 110), UiKit.BottomCentre, new Vector2(0, 150), new Vector2(360, 110), null);
@@ -116,13 +119,13 @@ public static class OutcomeScreens
         plain.GameObject.SetActive(false);
         game.nextButton = next.GameObject;
 
-        var skipOffer = UiKit.Button(box, "TapToContinue", null, UiKit.BottomCentre, new Vector2(0, 116), new Vector2(300, 36), Send(game, "Next"), "No thanks, next level", 24);
+        var skipOffer = UiKit.Button(box, "TapToContinue", null, UiKit.BottomCentre, new Vector2(0, 112), new Vector2(360, 36), Send(game, "Next"), "No thanks, next level", 24);
         Caption(skipOffer, "complete.nothanks");
         skipOffer.TargetGraphic!.Color = Color.Clear;
         game.tapToContinue = skipOffer.GameObject;
         game.tapToContinue.SetActive(false);
 
-        LeaveButtons(game, box, "Restart_complete", 20);
+        LeaveButtons(game, box, "Restart_complete", 10);
         panel.SetActive(false);
     }
 
