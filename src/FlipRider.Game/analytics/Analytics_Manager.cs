@@ -16,6 +16,11 @@ public sealed partial class Analytics_Manager : Component
     /// <summary>Where events go once the service is started.</summary>
     public Action<string>? eventSink;
 
+    /// <summary>The service's own app-open event.</summary>
+    public const string AppOpenEvent = "app_open";
+
+    public void AppOpen_Analytics() => Send(AppOpenEvent);
+
     public void LevelStart_Analytics(int levelNumber) => Send("LevelStart_" + Number(levelNumber));
 
     public void LevelComplete_Analytics(int levelNumber) => Send("LevelComplete_" + Number(levelNumber));

@@ -149,7 +149,7 @@ public sealed partial class MainManager : Component
         yield return Wait.Seconds(1);
         if (Analytics_Manager.Instance != null && appOpenCheck)
         {
-            // The analytics manager reports the app-open event here once it names it.
+            Analytics_Manager.Instance.AppOpen_Analytics();
             appOpenCheck = false;
         }
     }
