@@ -224,9 +224,11 @@ public abstract class Collider : Component
     /// </summary>
     internal void Configure(Fixture f)
     {
-        if (f.IsSensor != isTrigger)
+        // Triggers are not the library's sensors: its sensor overlap test allocates every step.
+        // They are ordinary pieces whose contacts are switched off before solving (PhysicsWorld.OnPreSolve).
+        if (f.IsSensor)
         {
-            f.IsSensor = isTrigger;
+            f.IsSensor = false;
         }
 
         f.Friction = friction;

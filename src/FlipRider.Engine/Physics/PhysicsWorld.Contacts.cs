@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
 
     private readonly BeginContactDelegate beginContact;
     private readonly EndContactDelegate endContact;
+    private readonly PreSolveDelegate preSolve;
     private readonly List<ContactEvent> events = new(64);
 
     // Touching piece pairs per collider pair: a wheel rolling from one edge of a chain onto the next
@@ -74,7 +75,7 @@ public sealed partial class PhysicsWorld
             return true;
         }
 
-        if (contact.FixtureA.IsSensor || contact.FixtureB.IsSensor)
+        if (a.IsTrigger || b.IsTrigger)
         {
             events.Add(new ContactEvent(ContactKind.TriggerEnter, a, b, default, default));
             return true;
@@ -101,9 +102,18 @@ public sealed partial class PhysicsWorld
         }
 
         // Triggers report entering only.
-        if (!contact.FixtureA.IsSensor && !contact.FixtureB.IsSensor)
+        if (!a.IsTrigger && !b.IsTrigger)
         {
             events.Add(new ContactEvent(ContactKind.End, a, b, default, default));
+        }
+    }
+
+    /// <summary>A trigger's contacts are found like any other but never pushed apart; checked every step.</summary>
+    private void OnPreSolve(AContact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider { IsTrigger: true } || contact.FixtureB.Tag is Collider { IsTrigger: true })
+        {
+            contact.Enabled = false;
         }
     }
 

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
     private float OnRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
     {
         // -1 skips this fixture; returning the fraction clips the ray there, so the last one kept is the nearest.
-        if (fixture.IsSensor || fixture.Tag is not Collider collider)
+        if (fixture.Tag is not Collider collider || collider.IsTrigger)
         {
             return -1;
         }

@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         rayCallback = OnRayHit;
         world.ContactManager.BeginContact = beginContact;
         world.ContactManager.EndContact = endContact;
+        preSolve = OnPreSolve;
+        world.ContactManager.PreSolve = preSolve;
     }
 
     /// <summary>The world of a runtime, made on first use and stepped by that runtime's frames.</summary>
