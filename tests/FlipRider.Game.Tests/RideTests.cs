@@ -81,9 +81,9 @@ public class RideTests
 
     [Theory(DisplayName = "Every level can be ridden to the finish in about 30 to 60 seconds")]
     [InlineData(1, "1.2 90 Gas")]
-    [InlineData(2, "1.2 90 Gas")]
-    [InlineData(3, "1.2 90 Gas")]
-    [InlineData(4, "1.2 90 Gas")]
+    [InlineData(2, "1.2 27.4 Gas;28.0 90 Gas;27.4 28.0 Brake")]
+    [InlineData(3, "1.2 90 Gas;20.85 21.3 LeanBack;21.65 21.8 LeanForward")]
+    [InlineData(4, "1.2 90 Gas;25.2 25.65 LeanBack;26.0 26.15 LeanForward")]
     [InlineData(5, "1.2 18.7 Gas;19.3 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward;18.7 19.3 Brake")]
     public void EveryLevelFinishes(int level, string script)
     {
@@ -93,8 +93,20 @@ public class RideTests
         Assert.InRange(StopWatch.Instance!.elapsedRunningTime, 25, 60);
     }
 
+    [Theory(DisplayName = "Throttle alone crashes at the hazard of every level after the first")]
+    [InlineData(2, 480, 500)]
+    [InlineData(3, 295, 315)]
+    [InlineData(4, 400, 420)]
+    [InlineData(5, 190, 210)]
+    public void ThrottleAloneCrashes(int level, float crashFrom, float crashTo)
+    {
+        var (runtime, host) = Start(level: level, ride: Spans("1.2 90 Gas"));
+        Assert.True(RunUntil(runtime, host, () => Game.isComplete || Game.isLevelFailed, 75), "the ride never ended");
+        Assert.True(Game.isLevelFailed);
+        Assert.InRange(Body.Transform.Position.X, crashFrom, crashTo);
+    }
+
     [Theory(DisplayName = "Level 5 asks for the lean over the spikes and the brake before the beam")]
-    [InlineData("1.2 90 Gas", 190, 210)]
     [InlineData("1.2 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward", 290, 330)]
     public void LevelFiveAsksForLeanAndBrake(string script, float crashFrom, float crashTo)
     {
