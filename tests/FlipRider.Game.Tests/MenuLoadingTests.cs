@@ -59,7 +59,7 @@ public class MenuLoadingTests
         Assert.Equal(BuildIndex.Menu, held.Runtime.Scenes.ActiveBuildIndex);
 
         held.Release();
-        Assert.True(held.Runtime.RunUntil(() => held.Runtime.Scenes.ActiveBuildIndex == BuildIndex.Gameplay, 600));
+        Assert.True(held.WaitForGameplay());
         Assert.Equal(2, MainManager.currentlevel);
     }
 
@@ -111,7 +111,7 @@ public class MenuLoadingTests
         held.Runtime.RunFrames(10);
         Assert.True(Menu.Panels[MenuPanel.Loading]!.ActiveSelf);
         held.Release();
-        Assert.True(held.Runtime.RunUntil(() => held.Runtime.Scenes.ActiveBuildIndex == BuildIndex.Gameplay, 600));
+        Assert.True(held.WaitForGameplay());
     }
 
     /// <summary>The menu with scene loads on a worker, and a gameplay scene whose load stops at 0.5 until released.</summary>
@@ -125,6 +125,15 @@ public class MenuLoadingTests
         }
 
         public Runtime Runtime { get; }
+
+        /// <summary>Frames until the worker's load has switched in; real time passes between them, as in a window.</summary>
+        public bool WaitForGameplay() => Runtime.RunUntil(
+            () =>
+            {
+                Thread.Sleep(1);
+                return Runtime.Scenes.ActiveBuildIndex == BuildIndex.Gameplay;
+            },
+            5000);
 
         public static HeldLoad Start()
         {
