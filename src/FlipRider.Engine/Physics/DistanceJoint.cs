@@ -25,33 +25,21 @@ public sealed class DistanceJoint : Joint2D
     public float Distance
     {
         get => Live is ADistanceJoint j ? j.Length : distance;
-        set
-        {
-            distance = Math.Max(0, value);
-            Apply();
-        }
+        set => Set(ref distance, Math.Max(0, value));
     }
 
     /// <summary>Hz of a springy rod; 0 (unless set) is rigid.</summary>
     public float Frequency
     {
         get => frequency;
-        set
-        {
-            frequency = Math.Max(0, value);
-            Apply();
-        }
+        set => Set(ref frequency, Math.Max(0, value));
     }
 
     /// <summary>Damping of a springy rod: 0 none, 1 critical.</summary>
     public float DampingRatio
     {
         get => dampingRatio;
-        set
-        {
-            dampingRatio = Math.Max(0, value);
-            Apply();
-        }
+        set => Set(ref dampingRatio, Math.Max(0, value));
     }
 
     private protected override AJoint CreateJoint(Body a, Body b, AVector2 worldAnchorA, AVector2 worldAnchorB)
@@ -61,16 +49,9 @@ public sealed class DistanceJoint : Joint2D
         return joint;
     }
 
-    private void Apply()
+    private protected override void Configure(AJoint live)
     {
-        if (Live is ADistanceJoint joint)
-        {
-            Configure(joint);
-        }
-    }
-
-    private void Configure(ADistanceJoint joint)
-    {
+        var joint = (ADistanceJoint)live;
         if (distance > 0)
         {
             joint.Length = distance;

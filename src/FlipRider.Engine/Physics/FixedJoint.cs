@@ -21,22 +21,14 @@ public sealed class FixedJoint : Joint2D
     public float Frequency
     {
         get => frequency;
-        set
-        {
-            frequency = Math.Max(0, value);
-            Apply();
-        }
+        set => Set(ref frequency, Math.Max(0, value));
     }
 
     /// <summary>Damping of a soft weld: 0 none, 1 critical.</summary>
     public float DampingRatio
     {
         get => dampingRatio;
-        set
-        {
-            dampingRatio = Math.Max(0, value);
-            Apply();
-        }
+        set => Set(ref dampingRatio, Math.Max(0, value));
     }
 
     private protected override AJoint CreateJoint(Body a, Body b, AVector2 worldAnchorA, AVector2 worldAnchorB)
@@ -46,16 +38,9 @@ public sealed class FixedJoint : Joint2D
         return joint;
     }
 
-    private void Apply()
+    private protected override void Configure(AJoint live)
     {
-        if (Live is WeldJoint joint)
-        {
-            Configure(joint);
-        }
-    }
-
-    private void Configure(WeldJoint joint)
-    {
+        var joint = (WeldJoint)live;
         joint.FrequencyHz = frequency;
         joint.DampingRatio = dampingRatio;
     }

@@ -28,65 +28,41 @@ public sealed class HingeJoint : Joint2D
     public bool UseMotor
     {
         get => useMotor;
-        set
-        {
-            useMotor = value;
-            Apply();
-        }
+        set => Set(ref useMotor, value);
     }
 
     /// <summary>Degrees per second the motor turns the connected body relative to this one (counter-clockwise positive).</summary>
     public float MotorSpeed
     {
         get => motorSpeed;
-        set
-        {
-            motorSpeed = value;
-            Apply();
-        }
+        set => Set(ref motorSpeed, value);
     }
 
     /// <summary>N·m the motor may use to hold its speed.</summary>
     public float MaxMotorTorque
     {
         get => maxMotorTorque;
-        set
-        {
-            maxMotorTorque = value;
-            Apply();
-        }
+        set => Set(ref maxMotorTorque, value);
     }
 
     public bool UseLimits
     {
         get => useLimits;
-        set
-        {
-            useLimits = value;
-            Apply();
-        }
+        set => Set(ref useLimits, value);
     }
 
     /// <summary>Degrees.</summary>
     public float LowerAngle
     {
         get => lowerAngle;
-        set
-        {
-            lowerAngle = value;
-            Apply();
-        }
+        set => Set(ref lowerAngle, value);
     }
 
     /// <summary>Degrees.</summary>
     public float UpperAngle
     {
         get => upperAngle;
-        set
-        {
-            upperAngle = value;
-            Apply();
-        }
+        set => Set(ref upperAngle, value);
     }
 
     /// <summary>Degrees the connected body has turned relative to this one since the joint was made.</summary>
@@ -102,16 +78,9 @@ public sealed class HingeJoint : Joint2D
         return joint;
     }
 
-    private void Apply()
+    private protected override void Configure(AJoint live)
     {
-        if (Live is RevoluteJoint joint)
-        {
-            Configure(joint);
-        }
-    }
-
-    private void Configure(RevoluteJoint joint)
-    {
+        var joint = (RevoluteJoint)live;
         joint.MotorEnabled = useMotor;
         joint.MotorSpeed = PhysicsConvert.ToRadians(motorSpeed);
         joint.MaxMotorTorque = maxMotorTorque;

@@ -109,6 +109,19 @@ public abstract class Joint2D : Component
 
     private protected AJoint? Live => joint;
 
+    /// <summary>Puts this joint's settings on the joint in the simulation.</summary>
+    private protected abstract void Configure(AJoint live);
+
+    /// <summary>Stores a setting and puts it on the live joint at once.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        field = value;
+        if (joint != null)
+        {
+            Configure(joint);
+        }
+    }
+
     /// <summary>The joint in the simulation, with this joint's settings, between bodies A (own) and B (connected).</summary>
     private protected abstract AJoint CreateJoint(Body a, Body b, AVector2 worldAnchorA, AVector2 worldAnchorB);
 

@@ -40,65 +40,41 @@ public sealed class SliderJoint : Joint2D
     public bool UseLimits
     {
         get => useLimits;
-        set
-        {
-            useLimits = value;
-            Apply();
-        }
+        set => Set(ref useLimits, value);
     }
 
     /// <summary>Metres along the axis.</summary>
     public float LowerTranslation
     {
         get => lowerTranslation;
-        set
-        {
-            lowerTranslation = value;
-            Apply();
-        }
+        set => Set(ref lowerTranslation, value);
     }
 
     /// <summary>Metres along the axis.</summary>
     public float UpperTranslation
     {
         get => upperTranslation;
-        set
-        {
-            upperTranslation = value;
-            Apply();
-        }
+        set => Set(ref upperTranslation, value);
     }
 
     public bool UseMotor
     {
         get => useMotor;
-        set
-        {
-            useMotor = value;
-            Apply();
-        }
+        set => Set(ref useMotor, value);
     }
 
     /// <summary>m/s along the axis.</summary>
     public float MotorSpeed
     {
         get => motorSpeed;
-        set
-        {
-            motorSpeed = value;
-            Apply();
-        }
+        set => Set(ref motorSpeed, value);
     }
 
     /// <summary>N the motor may use.</summary>
     public float MaxMotorForce
     {
         get => maxMotorForce;
-        set
-        {
-            maxMotorForce = value;
-            Apply();
-        }
+        set => Set(ref maxMotorForce, value);
     }
 
     /// <summary>Metres the connected body has slid along the axis since the joint was made.</summary>
@@ -112,16 +88,9 @@ public sealed class SliderJoint : Joint2D
         return joint;
     }
 
-    private void Apply()
+    private protected override void Configure(AJoint live)
     {
-        if (Live is PrismaticJoint joint)
-        {
-            Configure(joint);
-        }
-    }
-
-    private void Configure(PrismaticJoint joint)
-    {
+        var joint = (PrismaticJoint)live;
         joint.LimitEnabled = useLimits;
         joint.SetLimits(Math.Min(lowerTranslation, upperTranslation), Math.Max(lowerTranslation, upperTranslation));
         joint.MotorEnabled = useMotor;

@@ -41,54 +41,34 @@ public sealed class WheelJoint : Joint2D
     public float Frequency
     {
         get => frequency;
-        set
-        {
-            frequency = Math.Max(0, value);
-            Apply();
-        }
+        set => Set(ref frequency, Math.Max(0, value));
     }
 
     /// <summary>Damping of the spring: 0 none, 1 critical (0.7 unless set).</summary>
     public float DampingRatio
     {
         get => dampingRatio;
-        set
-        {
-            dampingRatio = Math.Max(0, value);
-            Apply();
-        }
+        set => Set(ref dampingRatio, Math.Max(0, value));
     }
 
     public bool UseMotor
     {
         get => useMotor;
-        set
-        {
-            useMotor = value;
-            Apply();
-        }
+        set => Set(ref useMotor, value);
     }
 
     /// <summary>Degrees per second the motor turns the wheel relative to this body (negative rolls a wheel forward to the right).</summary>
     public float MotorSpeed
     {
         get => motorSpeed;
-        set
-        {
-            motorSpeed = value;
-            Apply();
-        }
+        set => Set(ref motorSpeed, value);
     }
 
     /// <summary>N·m the motor may use.</summary>
     public float MaxMotorTorque
     {
         get => maxMotorTorque;
-        set
-        {
-            maxMotorTorque = value;
-            Apply();
-        }
+        set => Set(ref maxMotorTorque, value);
     }
 
     /// <summary>Metres the wheel stands out along the axis from where it was when the joint was made.</summary>
@@ -108,16 +88,9 @@ public sealed class WheelJoint : Joint2D
         return joint;
     }
 
-    private void Apply()
+    private protected override void Configure(AJoint live)
     {
-        if (Live is AWheelJoint joint)
-        {
-            Configure(joint);
-        }
-    }
-
-    private void Configure(AWheelJoint joint)
-    {
+        var joint = (AWheelJoint)live;
         joint.Frequency = frequency;
         joint.DampingRatio = dampingRatio;
         joint.MotorEnabled = useMotor;
