@@ -1,6 +1,10 @@
 namespace FlipRider.Engine;
 
-/// <summary>Calls of a component's own method after some scaled time; run in step 6 after the routines.</summary>
+/// <summary>
+/// Calls of a component's own method after some scaled time; run in step 6 after the routines. A call
+/// that is already due by then (a delay of 0 s asked before step 6) runs in the same frame; one asked by
+/// a delayed call waits for the next frame's step 6, so a call that asks for itself cannot loop.
+/// </summary>
 internal sealed class DelayedCalls
 {
     private readonly Runtime runtime;
@@ -13,7 +17,7 @@ internal sealed class DelayedCalls
     }
 
     public void Add(Component owner, Action method, float delaySeconds) =>
-        entries.Add(new Entry(owner, method, runtime.Time.ScaledTimeExact + Math.Max(0, delaySeconds), runtime.FrameCount + 1));
+        entries.Add(new Entry(owner, method, runtime.Time.ScaledTimeExact + Math.Max(0, delaySeconds)));
 
     public void Cancel(Component owner)
     {
@@ -34,7 +38,6 @@ internal sealed class DelayedCalls
         }
 
         var now = runtime.Time.ScaledTimeExact;
-        var frame = runtime.FrameCount;
         due.Clear();
         var keep = 0;
         for (var i = 0; i < entries.Count; i++)
@@ -45,7 +48,7 @@ internal sealed class DelayedCalls
                 continue;
             }
 
-            if (frame >= e.NotBeforeFrame && now + 1e-6 >= e.DueAt)
+            if (now + 1e-6 >= e.DueAt)
             {
                 due.Add(e);
             }
@@ -76,5 +79,5 @@ internal sealed class DelayedCalls
         due.Clear();
     }
 
-    private readonly record struct Entry(Component Owner, Action Method, double DueAt, long NotBeforeFrame);
+    private readonly record struct Entry(Component Owner, Action Method, double DueAt);
 }

@@ -43,11 +43,53 @@ public class FrameContractTests
 
         // Two fixed steps fit into 1/60 s at 1/120 s each.
         runtime.Frame(Fixture.Frame);
-        Assert.Equal(["r.start", "r.physics", "r.physics", "r.frame", "routine.begin", "r.late"], journal);
+        // The 0 s delayed call asked in the frame step is due in step 6 of the same frame.
+        Assert.Equal(["r.start", "r.physics", "r.physics", "r.frame", "routine.begin", "call", "r.late"], journal);
         journal.Clear();
 
         runtime.Frame(Fixture.Frame);
-        Assert.Equal(["r.physics", "r.physics", "r.frame", "routine.frame", "call", "r.late", "routine.end-of-frame"], journal);
+        Assert.Equal(["r.physics", "r.physics", "r.frame", "routine.frame", "r.late", "routine.end-of-frame"], journal);
+    }
+
+    private sealed class Caller : Component
+    {
+        public float DelaySeconds;
+        public bool AskAgain;
+        public List<long> CalledAt = new();
+
+        protected internal override void OnFrameStep()
+        {
+            if (GameObject.Runtime.FrameCount == 3)
+            {
+                CallLater(Called, DelaySeconds);
+            }
+        }
+
+        private void Called()
+        {
+            CalledAt.Add(GameObject.Runtime.FrameCount);
+            if (AskAgain && CalledAt.Count < 3)
+            {
+                CallLater(Called, 0);
+            }
+        }
+    }
+
+    [Theory(DisplayName = "Delayed calls run in step 6 of the first frame by which their time has passed; a call asked by a delayed call waits a frame")]
+    [InlineData(0f, false, new long[] { 3 })]
+    [InlineData(0.1f, false, new long[] { 9 })]
+    [InlineData(0f, true, new long[] { 3, 4, 5 })]
+    public void DelayedCallTiming(float delaySeconds, bool askAgain, long[] expectedFrames)
+    {
+        var runtime = Fixture.NewRuntime();
+        var caller = new GameObject("c").AddComponent(new Caller { DelaySeconds = delaySeconds, AskAgain = askAgain });
+        while (runtime.FrameCount < 3)
+        {
+            runtime.Frame(Fixture.Frame);
+        }
+
+        runtime.RunFrames(20);
+        Assert.Equal(expectedFrames, caller.CalledAt);
     }
 
     [Fact(DisplayName = "A start hook that enables another object gives that object its start in the same step, before any physics step")]

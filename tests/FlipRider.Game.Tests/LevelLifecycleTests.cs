@@ -191,8 +191,10 @@ public class LevelLifecycleTests
 
         var again = GameFixture.Start(level: 1);
         again.Seconds(1.1);
+        Checkpoint.isCheckpointReached = true;
         Game.buttonsArgs("levelselection");
         Assert.True(MainManager.keycodeEscape);
+        Assert.False(Checkpoint.isCheckpointReached);
         again.Frames(2);
         Assert.Equal(1, again.Runtime.Scenes.ActiveBuildIndex);
     }
@@ -220,6 +222,21 @@ public class LevelLifecycleTests
         game.Runtime.Scenes.LoadAsync(2);
         game.Seconds(1.5);
         Assert.InRange(StopWatch.Instance!.elapsedRunningTime, shown + 1.4f, shown + 1.6f);
+    }
+
+    [Theory(DisplayName = "A level number outside the level count rides the nearest level and is kept as it was asked")]
+    [InlineData(0, 1)]
+    [InlineData(99, -1)]
+    public void LevelOutsideTheCount(int asked, int ridden)
+    {
+        var game = GameFixture.Start(level: 1);
+        var count = Game.LevelCount;
+        MainManager.currentlevel = asked;
+        game.Runtime.Scenes.LoadAsync(2);
+        game.Frames(2);
+        var expected = ridden < 0 ? count : ridden;
+        Assert.True(Game.Levels_gameobj!.Transform.GetChild(expected - 1).GameObject.ActiveSelf);
+        Assert.Equal(asked, MainManager.currentlevel);
     }
 
     [Fact(DisplayName = "The bike is placed at the last checkpoint when one was reached")]

@@ -157,7 +157,21 @@ public class MenuLevelSelectionTests
         Assert.Equal(shown, string.Join(' ', MenuScreen.OpenPanels()));
         Assert.Equal(stack, string.Join(' ', MenuScreen.Stack()));
         Assert.False(GamePlay.isNextDailyChallenege);
-        Assert.Equal(nextGarage, GamePlay.isNextGarage);
+        Assert.False(GamePlay.isNextGarage);
+    }
+
+    [Fact(DisplayName = "Once the menu has opened home after Next, a later return by the level-selection button opens level selection")]
+    public void NextGarageServedOnce()
+    {
+        var game = GameFixture.Start(scene: 1);
+        GamePlay.isNextGarage = true;
+        game.Frames(2);
+        Assert.Equal("6", string.Join(' ', MenuScreen.OpenPanels()));
+
+        MainManager.keycodeEscape = true;
+        game.Runtime.Scenes.LoadNow(BuildIndex.Menu);
+        game.Frames(2);
+        Assert.Equal("1 6", string.Join(' ', MenuScreen.OpenPanels()));
     }
 
     [Fact(DisplayName = "Shown over home after a level, the list's close button hides it and home is there again")]

@@ -105,6 +105,9 @@ public sealed partial class GamePlay
                 bike_engine_sound?.Stop();
                 MainManager.keycodeEscape = true;
                 isStartGame = true;
+
+                // The next level chosen is another level: it must not start at this one's checkpoint.
+                Checkpoint.isCheckpointReached = false;
                 StartRoutine(LoadScene(1));
                 break;
         }

@@ -111,7 +111,7 @@ public sealed partial class GamePlay : Component
     /// <summary>The next load starts a fresh run; false continues a revived run's clock.</summary>
     public static bool isStartGame = true;
 
-    /// <summary>"Next" was used in level mode: the menu opens the garage. Never cleared in a run.</summary>
+    /// <summary>"Next" was used in level mode: the menu opens the garage, then clears it.</summary>
     public static bool isNextGarage;
 
     /// <summary>"Next" was used in challenge mode: the menu opens the daily challenge.</summary>
@@ -190,7 +190,7 @@ public sealed partial class GamePlay : Component
 
     private void ActivateLevel()
     {
-        if (Levels_gameobj == null)
+        if (Levels_gameobj == null || Levels_gameobj.Transform.ChildCount == 0)
         {
             return;
         }
@@ -200,15 +200,12 @@ public sealed partial class GamePlay : Component
         if (index < 0 || index >= count)
         {
             // A number outside the container (a stale menu value) rides the nearest level instead of nothing.
-            Log.Warning($"Level {MainManager.currentlevel} does not exist; riding level {Math.Clamp(index, 0, count - 1) + 1}.");
+            // Only the load is clamped: records keep going to the number asked for, never to another level's.
             index = Math.Clamp(index, 0, count - 1);
-            MainManager.currentlevel = index + 1;
+            Log.Warning($"Level {MainManager.currentlevel} does not exist; riding level {index + 1}.");
         }
 
-        if (count > 0)
-        {
-            Levels_gameobj.Transform.GetChild(index).GameObject.SetActive(true);
-        }
+        Levels_gameobj.Transform.GetChild(index).GameObject.SetActive(true);
     }
 
     private void SpawnBike()

@@ -156,6 +156,9 @@ public sealed partial class MainManager
         if (GamePlay.isNextGarage)
         {
             OpenPanel(MenuPanel.Home);
+
+            // Cleared once served, or every later return (the level-selection button) would land here too.
+            GamePlay.isNextGarage = false;
         }
 
         if (GamePlay.isNextDailyChallenege)
