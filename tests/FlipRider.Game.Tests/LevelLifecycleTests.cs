@@ -212,6 +212,26 @@ public class LevelLifecycleTests
         Assert.InRange(StopWatch.Instance!.elapsedRunningTime, 0.3f, 0.7f);
     }
 
+    [Fact(DisplayName = "The timer records each gameplay load's start and survives into the menu; a new load replaces it instead of piling up")]
+    public void TimerSurvivesOnce()
+    {
+        var game = GameFixture.Start(level: 1);
+        game.Seconds(2);
+        var first = Gameplay.Timer.ins!;
+        Game.buttonsArgs("Restart");
+        game.Frames(2);
+        var second = Gameplay.Timer.ins!;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.InRange(second.startTime - first.startTime, 1.9f, 2.2f);
+
+        Game.buttonsArgs("Home");
+        game.Frames(2);
+        Assert.Equal(1, game.Runtime.Scenes.ActiveBuildIndex);
+        Assert.Same(second, Gameplay.Timer.ins);
+        Assert.False(second.IsDestroyed);
+    }
+
     [Fact(DisplayName = "A revived load keeps the clock running from where it stood, the reload time included")]
     public void RevivedClockGoesOn()
     {

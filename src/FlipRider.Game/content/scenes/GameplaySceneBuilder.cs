@@ -69,6 +69,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
 
         var watch = new GameObject("StopWatch");
         watch.AddComponent<StopWatch>();
+        new GameObject("Timer").AddComponent<Gameplay.Timer>();
 
         BuildCamera(game);
         BuildLevels(game, levels);
