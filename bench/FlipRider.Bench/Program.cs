@@ -23,6 +23,7 @@ public static class Program
         FixtureBench.Run(FindAssets());
         Console.WriteLine();
         MenuBench.Run();
+        MapBench.Run(FindAssets());
         return 0;
     }
 

@@ -465,6 +465,25 @@ public class PhysicsTests
         Assert.Equal([ContactKind.Begin], probe.Seen.Select(s => s.Kind));
     }
 
+    [Fact(DisplayName = "A wheel rolling from one chain onto the next of the same collider stays in one contact")]
+    public void ChainsOfOneColliderAreOneContact()
+    {
+        // Two blocks of ground cut on the flat, as level sections are: they share the cut's vertical edge.
+        var (runtime, _) = PhysicsBed.NewWorld();
+        var ground = new GameObject("ground") { Tag = "Ground" };
+        var edges = ground.AddComponent<EdgeCollider>();
+        edges.AddChain([new(-6, -2), new(0, -2), new(0, 0), new(-6, 0)], closedChain: true);
+        edges.AddChain([new(0, -2), new(6, -2), new(6, 0), new(0, 0)], closedChain: true);
+        var wheel = PhysicsBed.Wheel(new Vector2(-4, 0.41f));
+        var probe = wheel.GameObject.AddComponent<ContactProbe>();
+        wheel.LinearVelocity = new Vector2(6, 0);
+        wheel.AngularVelocity = -6 / 0.4f * 57.2958f;
+        PhysicsBed.Run(runtime, 1);
+        Assert.Equal(2, edges.ChainCount);
+        Assert.True(wheel.Position.X is > 1 and < 6, $"wheel at {wheel.Position}");
+        Assert.Equal([ContactKind.Begin], probe.Seen.Select(s => s.Kind));
+    }
+
     [Fact(DisplayName = "A component destroying its body, disabling joints and colliders in a contact callback does not lock up the world")]
     public void ChangesInCallbacksAreQueued()
     {

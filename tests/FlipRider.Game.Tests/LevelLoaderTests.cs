@@ -275,6 +275,166 @@ public sealed class LevelLoaderTests
         Assert.Contains("not found", error.Problem, StringComparison.Ordinal);
     }
 
+    [Theory(DisplayName = "An 8,000-point ground polygon is decided: valid, or touching itself near its end; thousands of markers are probed")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HugePolygonIsDecided(bool touchesNearTheEnd)
+    {
+        // A wavy top of 7,998 points right of the fixture's ground, closed by a flat bottom at pixel y 600.
+        var map = ValidMap();
+        var outline = Enumerable.Range(0, 7998).Select(i => (X: 1000f + (4f * i), Y: 100f + (20f * MathF.Sin(i * 0.1f)))).ToList();
+        outline.Add((outline[^1].X, 600));
+        outline.Add((1000, 600));
+        if (touchesNearTheEnd)
+        {
+            outline[7990] = (outline[7990].X, 600); // down onto the bottom edge
+        }
+
+        Layer(map, "terrain").Add(Shape(3, "long", "polygon", 0, 0, [.. outline]));
+        var objects = Layer(map, "objects");
+        for (var i = 0; i < 3900; i++)
+        {
+            objects.Add(Point(100 + i, "", "Checkpoint", 100 + (i % 400), 304));
+        }
+
+        var result = LevelLoader.Parse("huge.tmj", map.ToJsonString());
+
+        if (touchesNearTheEnd)
+        {
+            var error = Assert.Single(result.Errors);
+            Assert.Equal("object 3 'long'", error.Object);
+            Assert.Contains("touches itself", error.Problem, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(result.Errors);
+            Assert.Equal(8000, result.Level!.Terrain.Single(t => t.Name == "long").Points.Count);
+            Assert.Equal(3901, result.Level.Checkpoints.Count);
+        }
+    }
+
+    [Fact(DisplayName = "The self-touch search finds exactly the outlines that a test of every pair of edges finds")]
+    public void SelfTouchMatchesEveryPairTest()
+    {
+        // Star-shaped outlines are simple; nudging points onto others makes some of them touch or cross.
+        var random = new Random(7);
+        var touching = 0;
+        for (var round = 0; round < 400; round++)
+        {
+            var n = random.Next(4, 80);
+            var points = new List<Vector2>();
+            for (var i = 0; i < n; i++)
+            {
+                var angle = (i + (0.8f * random.NextSingle())) * 2 * MathF.PI / n;
+                var radius = 1 + (random.NextSingle() * 20 * (round % 3 == 0 ? 0.05f : 1));
+                points.Add(radius * new Vector2(MathF.Cos(angle), MathF.Sin(angle) * (round % 5 == 0 ? 0.01f : 1)));
+            }
+
+            for (var k = random.Next(0, 3); k > 0; k--)
+            {
+                var from = random.Next(n);
+                var onto = random.Next(n);
+                points[from] = random.Next(2) == 0 ? points[onto] : Vector2.Lerp(points[onto], points[(onto + 1) % n], random.NextSingle());
+            }
+
+            if (LevelGeometry.FindRepeatedPoint(points, closed: true) >= 0)
+            {
+                continue;
+            }
+
+            var expected = TouchesByEveryPair(points);
+            touching += expected ? 1 : 0;
+            Assert.True(expected == LevelGeometry.FindSelfTouch(points) is not null, $"round {round}: expected a touch: {expected}");
+        }
+
+        Assert.InRange(touching, 40, 360);
+    }
+
+    [Theory(DisplayName = "A map beyond the limits is refused at once, naming the file")]
+    [InlineData("20,000 objects", null, "more than 4000 objects")]
+    [InlineData("20,000 layers", null, "more than 256 layers")]
+    [InlineData("a polygon of 10,001 points", "object 3 'long'", "at most 10000")]
+    [InlineData("60,000 points in all", null, "more than 50000 points in all")]
+    public void MapsBeyondTheLimitsAreRefused(string what, string? expectedObject, string expectedProblem)
+    {
+        var map = ValidMap();
+        var layers = map["layers"]!.AsArray();
+        switch (what)
+        {
+            case "20,000 objects":
+                for (var i = 0; i < 20_000; i++)
+                {
+                    Layer(map, "objects").Add(Rectangle(100 + i, "", "Crate", 128, 256, 32, 32));
+                }
+
+                break;
+            case "20,000 layers":
+                for (var i = 0; i < 20_000; i++)
+                {
+                    layers.Add(ObjectLayer(3 + i, "objects"));
+                }
+
+                break;
+            case "a polygon of 10,001 points":
+                Layer(map, "terrain").Add(Shape(3, "long", "polygon", 0, 0, [.. Enumerable.Range(0, 10_001).Select(i => (X: (float)i, Y: i % 2 * 4f))]));
+                break;
+            default:
+                for (var k = 0; k < 6; k++)
+                {
+                    Layer(map, "terrain").Add(Shape(3 + k, "", "polyline", 0, k * 8, [.. Enumerable.Range(0, 10_000).Select(i => (X: (float)i, Y: 0f))]));
+                }
+
+                break;
+        }
+
+        var result = LevelLoader.Parse("runaway.tmj", map.ToJsonString());
+
+        Assert.Null(result.Level);
+        var error = Assert.Single(result.Errors);
+        Assert.Equal(("runaway.tmj", expectedObject), (error.File, error.Object));
+        Assert.Contains(expectedProblem, error.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact(DisplayName = "A file over 8 MB is refused unread, naming the file")]
+    public void OversizeFileIsRefused()
+    {
+        using var folder = new TemporaryFolder();
+        var path = folder.File("bloated.tmj");
+        File.WriteAllText(path, ValidMap().ToJsonString() + new string(' ', 9 * 1024 * 1024));
+
+        var result = LevelLoader.LoadFile(path);
+
+        Assert.Null(result.Level);
+        var error = Assert.Single(result.Errors);
+        Assert.Equal("bloated.tmj", error.File);
+        Assert.Contains("at most 8 MB", error.Problem, StringComparison.Ordinal);
+    }
+
+    /// <summary>The plain test of every pair of edges, the reference for the fast search.</summary>
+    private static bool TouchesByEveryPair(List<Vector2> p)
+    {
+        var n = p.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var (a, b, c) = (p[i], p[(i + 1) % n], p[(i + 2) % n]);
+            if (MathF.Abs(((b - a).X * (c - b).Y) - ((b - a).Y * (c - b).X)) <= LevelGeometry.Tolerance * ((b - a).Length() + (c - b).Length())
+                && Vector2.Dot(b - a, c - b) < 0)
+            {
+                return true;
+            }
+
+            for (var j = i + 2; j < n; j++)
+            {
+                if (!(i == 0 && j == n - 1) && LevelGeometry.SegmentsTouch(a, b, p[j], p[(j + 1) % n]))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The height of the highest ground at x, or null over a gap.</summary>
     private static float? GroundHeight(LevelDefinition level, float x)
     {

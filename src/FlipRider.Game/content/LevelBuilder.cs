@@ -29,6 +29,10 @@ public static class LevelBuilder
         var root = new GameObject($"Level{number}", container);
         root.SetActive(false);
         var (fill, edge) = Palette.Ground(level.Theme);
+
+        // All pieces of one tag are one collider, held by the first: a wheel rolling over the cut between
+        // two pieces stays in one contact, so the rear wheel's grounding (any contact end clears it) holds.
+        var surfaces = new Dictionary<string, EdgeCollider>(StringComparer.Ordinal);
         foreach (var shape in level.Terrain)
         {
             var ground = new GameObject(shape.Name.Length > 0 ? shape.Name : $"Ground{shape.Id}", root) { Tag = shape.Tag };
@@ -40,9 +44,13 @@ public static class LevelBuilder
             renderer.SortingOrder = TerrainOrder;
 
             // A chain has no seams inside one piece, so wheels roll over its vertices without catching.
-            var surface = ground.AddComponent<EdgeCollider>();
-            surface.SetPoints(shape.Points, shape.Closed);
-            surface.Friction = GroundFriction;
+            if (!surfaces.TryGetValue(shape.Tag, out var surface))
+            {
+                surfaces[shape.Tag] = surface = ground.AddComponent<EdgeCollider>();
+                surface.Friction = GroundFriction;
+            }
+
+            surface.AddChain(shape.Points, shape.Closed);
         }
 
         foreach (var obj in level.Objects)

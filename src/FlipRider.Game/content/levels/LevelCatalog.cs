@@ -59,6 +59,7 @@ public static class LevelCatalog
                 return entries;
             }
 
+            var listed = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
             var number = 0;
             foreach (var item in list.EnumerateArray())
             {
@@ -68,7 +69,7 @@ public static class LevelCatalog
                 {
                     errors.Add(new LevelError(ManifestFileName, null, $"entry {number} is not a file name"));
                 }
-                else if (entries.Contains(entry, StringComparer.OrdinalIgnoreCase))
+                else if (!listed.Add(entry))
                 {
                     errors.Add(new LevelError(ManifestFileName, null, $"{entry} is listed twice"));
                 }

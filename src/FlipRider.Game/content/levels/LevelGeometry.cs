@@ -3,7 +3,7 @@ using System.Numerics;
 namespace FlipRider.Game.Content;
 
 /// <summary>The few geometry checks the level loader needs, in metres.</summary>
-internal static class LevelGeometry
+internal static partial class LevelGeometry
 {
     // Points closer than this (1 mm, a thirtieth of an editor pixel) are the same point.
     public const float Tolerance = 1e-3f;
@@ -47,33 +47,43 @@ internal static class LevelGeometry
         var n = points.Count;
         for (var i = 0; i < n; i++)
         {
+            // Neighbours share a point, so only a fold back along the same line counts.
             var a = points[i];
             var b = points[(i + 1) % n];
             var c = points[(i + 2) % n];
-
-            // Neighbours share a point, so only a fold back along the same line counts.
             var ab = b - a;
             var bc = c - b;
             if (MathF.Abs(Cross(ab, bc)) <= Tolerance * (ab.Length() + bc.Length()) && Vector2.Dot(ab, bc) < 0)
             {
                 return (i, (i + 1) % n);
             }
-
-            for (var j = i + 2; j < n; j++)
-            {
-                if (i == 0 && j == n - 1)
-                {
-                    continue; // the closing edge is the first edge's neighbour
-                }
-
-                if (SegmentsTouch(a, b, points[j], points[(j + 1) % n]))
-                {
-                    return (i, j);
-                }
-            }
         }
 
-        return null;
+        var segments = new Segment[n];
+        for (var i = 0; i < n; i++)
+        {
+            segments[i] = new Segment(points[i], points[(i + 1) % n], i);
+        }
+
+        (int, int)? found = null;
+        FindNearbyPairs(segments, Tolerance, (i, j) =>
+        {
+            var (first, second) = i < j ? (i, j) : (j, i);
+            if (second == first + 1 || (first == 0 && second == n - 1))
+            {
+                return false; // neighbours share their corner
+            }
+
+            if (!SegmentsTouch(segments[first].A, segments[first].B, segments[second].A, segments[second].B))
+            {
+                return false;
+            }
+
+            found = (first, second);
+            return true;
+        });
+
+        return found;
     }
 
     /// <summary>Whether segments ab and cd share any point, within the tolerance.</summary>
@@ -103,49 +113,12 @@ internal static class LevelGeometry
     }
 
     /// <summary>
-    /// Casts a vertical ray through a point against the terrain. Returns how far below the point the
-    /// nearest surface lies (negative when the point sits within the tolerance under it), or null
-    /// when nothing is below; and the polygon the point is buried in, if any.
+    /// Casts one vertical ray through a point against the terrain (see <see cref="GroundProbe"/>, for many):
+    /// how far below the point the nearest surface lies, or null when nothing is below; and the polygon
+    /// the point is buried in, if any.
     /// </summary>
-    public static (float? Drop, TerrainShape? BuriedIn) ProbeGround(IReadOnlyList<TerrainShape> terrain, Vector2 point)
-    {
-        float? drop = null;
-        TerrainShape? buriedIn = null;
-        foreach (var shape in terrain)
-        {
-            var crossingsAbove = 0;
-            var points = shape.Points;
-            var segments = shape.Closed ? points.Count : points.Count - 1;
-            for (var i = 0; i < segments; i++)
-            {
-                var a = points[i];
-                var b = points[(i + 1) % points.Count];
-
-                // Half-open in x, so a ray through a shared corner meets exactly one of its edges.
-                if (!((a.X <= point.X && point.X < b.X) || (b.X <= point.X && point.X < a.X)))
-                {
-                    continue;
-                }
-
-                var y = a.Y + ((b.Y - a.Y) * (point.X - a.X) / (b.X - a.X));
-                if (y > point.Y + Tolerance)
-                {
-                    crossingsAbove++;
-                }
-                else if (drop is null || point.Y - y < drop)
-                {
-                    drop = point.Y - y;
-                }
-            }
-
-            if (shape.Closed && crossingsAbove % 2 == 1)
-            {
-                buriedIn ??= shape;
-            }
-        }
-
-        return (drop, buriedIn);
-    }
+    public static (float? Drop, TerrainShape? BuriedIn) ProbeGround(IReadOnlyList<TerrainShape> terrain, Vector2 point) =>
+        new GroundProbe(terrain).Probe(point);
 
     private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
 

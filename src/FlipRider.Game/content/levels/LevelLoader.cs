@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security;
 using System.Text.Json;
 
@@ -15,12 +16,26 @@ public static class LevelLoader
     /// <summary>The highest a Start or Checkpoint may sit above the ground below it, in metres.</summary>
     public const float MaxHeightAboveGround = 3f;
 
+    // Limits far above any hand-built level, so that a runaway map is refused at once instead of
+    // being ground through. docs/levels.md lists them.
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+    public const int MaxLayers = 256;
+    public const int MaxObjects = 4_000;
+    public const int MaxShapePoints = 10_000;
+    public const int MaxPoints = 50_000;
+
     public static LevelLoadResult LoadFile(string path)
     {
         var fileName = Path.GetFileName(path);
         string json;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                return TooLarge(fileName, length);
+            }
+
             json = File.ReadAllText(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
@@ -38,6 +53,11 @@ public static class LevelLoader
 
     public static LevelLoadResult Parse(string fileName, string json)
     {
+        if (json.Length > MaxFileBytes)
+        {
+            return TooLarge(fileName, json.Length);
+        }
+
         JsonDocument document;
         try
         {
@@ -53,6 +73,10 @@ public static class LevelLoader
             return new TiledMapReader(fileName).Read(document.RootElement);
         }
     }
+
+    private static LevelLoadResult TooLarge(string fileName, long bytes) => Fail(
+        fileName,
+        string.Create(CultureInfo.InvariantCulture, $"the file is {bytes / 1048576.0:0.0} MB; a level may be at most {MaxFileBytes / 1048576} MB"));
 
     private static LevelLoadResult Fail(string fileName, string problem) =>
         new(null, [new LevelError(fileName, null, problem)]);

@@ -12,12 +12,13 @@ internal sealed partial class TiledMapReader
             MapError("no terrain: add polygons or polylines to a layer named \"terrain\"");
         }
 
+        var ground = new GroundProbe(terrain);
         var start = CheckSingle(LevelObjectKind.Start, "a point of class Start where the bike's rear wheel sits");
         var finish = CheckSingle(LevelObjectKind.Finish, "a rectangle of class Finish");
 
         if (start is not null)
         {
-            CheckAboveGround(start, "Start");
+            CheckAboveGround(ground, start, "Start");
             foreach (var zone in objects)
             {
                 if (zone.Kind is LevelObjectKind.KillZone or LevelObjectKind.Obstacle && zone.Contains(start.Position))
@@ -34,7 +35,7 @@ internal sealed partial class TiledMapReader
 
         foreach (var checkpoint in objects.Where(o => o.Kind == LevelObjectKind.Checkpoint))
         {
-            CheckAboveGround(checkpoint, "Checkpoint");
+            CheckAboveGround(ground, checkpoint, "Checkpoint");
             if (start is not null && finish is not null
                 && (checkpoint.Position.X <= start.Position.X || checkpoint.Position.X >= finish.Left))
             {
@@ -61,9 +62,9 @@ internal sealed partial class TiledMapReader
         return labels.Count == 1 ? objects.Find(o => o.Kind == kind) : null;
     }
 
-    private void CheckAboveGround(LevelObject marker, string what)
+    private void CheckAboveGround(GroundProbe ground, LevelObject marker, string what)
     {
-        var (drop, buriedIn) = LevelGeometry.ProbeGround(terrain, marker.Position);
+        var (drop, buriedIn) = ground.Probe(marker.Position);
         if (buriedIn is not null)
         {
             var shape = buriedIn.Name.Length == 0 ? $"object {buriedIn.Id}" : $"object {buriedIn.Id} '{buriedIn.Name}'";

@@ -309,6 +309,20 @@ internal sealed partial class TiledMapReader
             return null;
         }
 
+        var length = list.GetArrayLength();
+        if (length > LevelLoader.MaxShapePoints)
+        {
+            Error(o.Label, $"the {listName} has {length} points; a shape may have at most {LevelLoader.MaxShapePoints}");
+            return null;
+        }
+
+        pointCount += length;
+        if (pointCount > LevelLoader.MaxPoints)
+        {
+            Refuse($"the map's shapes have more than {LevelLoader.MaxPoints} points in all; a level may have at most {LevelLoader.MaxPoints}");
+            return null;
+        }
+
         var radians = o.RotationDegrees * MathF.PI / 180f;
         var (sin, cos) = MathF.SinCos(radians);
         var points = new List<Vector2>(list.GetArrayLength());

@@ -25,6 +25,12 @@ internal sealed partial class TiledMapReader(string fileName)
     private readonly Dictionary<LevelObjectKind, List<string>> seen = [];
     private int terrainObjects;
 
+    // Counts against the map's limits; once one is passed, reading stops and the map is refused.
+    private int layerCount;
+    private int objectCount;
+    private int pointCount;
+    private bool refused;
+
     public LevelLoadResult Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object)
@@ -50,6 +56,11 @@ internal sealed partial class TiledMapReader(string fileName)
 
         var (name, theme) = ReadMapProperties(root);
         ReadLayers(layers, Vector2.Zero);
+        if (refused)
+        {
+            return new LevelLoadResult(null, errors.AsReadOnly());
+        }
+
         CheckLevel();
 
         if (errors.Count > 0 || name is null || theme is null)
@@ -106,6 +117,17 @@ internal sealed partial class TiledMapReader(string fileName)
     {
         foreach (var layer in layers.EnumerateArray())
         {
+            if (refused)
+            {
+                return;
+            }
+
+            if (++layerCount > LevelLoader.MaxLayers)
+            {
+                Refuse($"the map has more than {LevelLoader.MaxLayers} layers; a level may have at most {LevelLoader.MaxLayers}");
+                return;
+            }
+
             if (layer.ValueKind != JsonValueKind.Object)
             {
                 MapError("an entry of \"layers\" is not a JSON object");
@@ -156,8 +178,20 @@ internal sealed partial class TiledMapReader(string fileName)
             return;
         }
 
+        objectCount += list.GetArrayLength();
+        if (objectCount > LevelLoader.MaxObjects)
+        {
+            Refuse($"the map has more than {LevelLoader.MaxObjects} objects; a level may have at most {LevelLoader.MaxObjects}");
+            return;
+        }
+
         foreach (var item in list.EnumerateArray())
         {
+            if (refused)
+            {
+                return;
+            }
+
             if (item.ValueKind != JsonValueKind.Object)
             {
                 MapError($"an entry of layer '{layerName}' is not a JSON object");
@@ -255,6 +289,12 @@ internal sealed partial class TiledMapReader(string fileName)
     {
         MapError(problem);
         return new LevelLoadResult(null, errors.AsReadOnly());
+    }
+
+    private void Refuse(string problem)
+    {
+        MapError(problem);
+        refused = true;
     }
 
     private void MapError(string problem) => errors.Add(new LevelError(fileName, null, problem));
