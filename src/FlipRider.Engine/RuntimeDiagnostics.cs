@@ -28,7 +28,7 @@ public readonly record struct RuntimeDiagnostics
 
     public int SimulationJoints { get; init; }
 
-    /// <summary>Click actions of every button, and transform-moved subscriptions, of the live objects.</summary>
+    /// <summary>Click actions of every button, transform-moved subscriptions of the live objects, and the language event's listeners.</summary>
     public int Listeners { get; init; }
 
     public int VirtualButtons { get; init; }
@@ -74,7 +74,7 @@ public sealed partial class Runtime
             SimulationBodies = world?.Simulation.BodyList.Count ?? 0,
             DisabledSimulationBodies = world?.Simulation.BodyList.Count(b => !b.Enabled) ?? 0,
             SimulationJoints = world?.Simulation.JointList.Count ?? 0,
-            Listeners = tally.Listeners,
+            Listeners = tally.Listeners + (Localization.LocalizationService.Of(this)?.ListenerCount ?? 0),
             VirtualButtons = Input.VirtualButtonCount,
             Canvases = Ui.CanvasList.Count,
             Routines = Routines.Count,
