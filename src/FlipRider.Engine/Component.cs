@@ -105,6 +105,12 @@ public abstract class Component
 
     protected internal virtual void OnDestroyed() { }
 
+    /// <summary>
+    /// Destruction of a component that was never created (its object never came alive) but may still
+    /// hold engine resources, such as a simulation body made when a setting was read or written.
+    /// </summary>
+    internal virtual void Discard() { }
+
     protected internal virtual void OnQuit() { }
 
     protected internal virtual void OnContactBegin(Contact contact) { }

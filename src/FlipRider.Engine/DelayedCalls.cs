@@ -16,6 +16,8 @@ internal sealed class DelayedCalls
         this.runtime = runtime;
     }
 
+    public int Count => entries.Count;
+
     public void Add(Component owner, Action method, float delaySeconds) =>
         entries.Add(new Entry(owner, method, runtime.Time.ScaledTimeExact + Math.Max(0, delaySeconds)));
 

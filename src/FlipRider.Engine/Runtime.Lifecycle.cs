@@ -131,6 +131,10 @@ public sealed partial class Runtime
         {
             Safely(c, static c => c.OnDestroyed());
         }
+        else
+        {
+            Safely(c, static c => c.Discard());
+        }
 
         c.IsDestroyed = true;
         c.GameObject.components.Remove(c);
@@ -193,6 +197,10 @@ public sealed partial class Runtime
             if (c.IsCreated)
             {
                 Safely(c, static c => c.OnDestroyed());
+            }
+            else
+            {
+                Safely(c, static c => c.Discard());
             }
 
             c.IsDestroyed = true;

@@ -29,6 +29,8 @@ public sealed class Transform
     /// <summary>Raised after the world pose of this transform was set directly, so bodies below can follow.</summary>
     internal event Action<Transform>? Moved;
 
+    internal int MovedListenerCount => Moved?.GetInvocationList().Length ?? 0;
+
     public Vector2 LocalPosition
     {
         get => localPosition;

@@ -150,3 +150,51 @@ public class SceneTests
         Assert.InRange(Vector2.Distance(expected, actual), 0, 1e-4f);
     }
 }
+
+public class SceneReleaseTests
+{
+    /// <summary>A ridden box and a parked one on an object that never comes alive; reading its mass makes its body early.</summary>
+    private static void BuildYard(Scene _)
+    {
+        PhysicsBed.Ground();
+        PhysicsBed.Box(new Vector2(0, 2), name: "ridden");
+        var parked = new GameObject("parked");
+        parked.SetActive(false);
+        var box = PhysicsBed.Box(new Vector2(3, 2), name: "parkedBox", parent: parked);
+        box.Mass = 5;
+    }
+
+    [Fact(DisplayName = "Scene loads give back every body, also those of objects that never came alive: the counts stay flat")]
+    public void LoadsReleaseBodies()
+    {
+        var runtime = Fixture.NewRuntime();
+        runtime.Scenes.Register(0, new DelegateScene("Yard", BuildYard));
+        runtime.Scenes.LoadNow(0);
+        runtime.RunFrames(2, Fixture.Frame);
+        var first = runtime.Diagnostics();
+        Assert.Equal(2, first.Bodies);
+        Assert.Equal(1, first.DisabledSimulationBodies);
+        for (var i = 0; i < 5; i++)
+        {
+            runtime.Scenes.LoadAsync(0);
+            runtime.RunFrames(2, Fixture.Frame);
+        }
+
+        Assert.Equal(first, runtime.Diagnostics());
+    }
+
+    [Fact(DisplayName = "Destroying an object that never came alive takes its early-made body out of the world")]
+    public void DestroyReleasesEarlyBody()
+    {
+        var runtime = Fixture.NewRuntime();
+        runtime.Scenes.Register(0, new DelegateScene("Yard", BuildYard));
+        runtime.Scenes.LoadNow(0);
+        runtime.Frame(Fixture.Frame);
+        var parked = runtime.Scenes.Active.Roots.Single(r => r.Name == "parked");
+        GameObject.Destroy(parked);
+        runtime.Frame(Fixture.Frame);
+        var now = runtime.Diagnostics();
+        Assert.Equal(1, now.Bodies);
+        Assert.Equal(0, now.DisabledSimulationBodies);
+    }
+}

@@ -56,6 +56,9 @@ public sealed class InputState
 
     public bool GetVirtualButtonUp(string name) => virtualButtons.TryGetValue(name, out var b) && !b.Now && b.Before;
 
+    /// <summary>Named on-screen controls seen so far (for diagnostics).</summary>
+    public int VirtualButtonCount => virtualButtons.Count;
+
     // ----- what the host and tests write -----
 
     /// <summary>Held state of a key for the next sample.</summary>

@@ -54,6 +54,8 @@ public sealed class LocalizationService
     /// <summary>Raised on the main thread after the selected locale was set (also to the same one again).</summary>
     public event Action? SelectedLocaleChanged;
 
+    internal int ListenerCount => SelectedLocaleChanged?.GetInvocationList().Length ?? 0;
+
     public static LocalizationService? Of(Runtime runtime) => Attached.TryGetValue(runtime, out var service) ? service : null;
 
     /// <summary>Makes this the service that <see cref="Current"/> returns while <paramref name="runtime"/> is current.</summary>

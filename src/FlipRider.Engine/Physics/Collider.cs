@@ -178,6 +178,8 @@ public abstract class Collider : Component
         Detach();
     }
 
+    internal override void Discard() => OnDestroyed();
+
     /// <summary>Colliders at or below a body's object (and not under another body) that sit elsewhere move onto it.</summary>
     internal static void AdoptColliders(RigidBody body) => Adopt(body.GameObject, body);
 

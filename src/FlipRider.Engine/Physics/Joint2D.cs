@@ -143,6 +143,8 @@ public abstract class Joint2D : Component
         Drop();
     }
 
+    internal override void Discard() => OnDestroyed();
+
     /// <summary>A body of this joint leaves the world: so does the joint, for good.</summary>
     internal void OnBodyGone(RigidBody body) => Drop();
 

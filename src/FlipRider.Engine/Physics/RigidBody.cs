@@ -341,6 +341,8 @@ public sealed partial class RigidBody : Component
 
     protected internal override void OnDestroyed() => Teardown();
 
+    internal override void Discard() => Teardown();
+
     private static SimBodyType ToSimulation(RigidBodyType type) => type switch
     {
         RigidBodyType.Kinematic => SimBodyType.Kinematic,

@@ -24,14 +24,14 @@ public sealed partial class GamePlay : Component
     public GameObject? tapToPlay;
     public GameObject? flipGO;
 
-    /// <summary>Child i is the bike with catalogue index i; all inactive as built.</summary>
+    /// <summary>Child i is the bike with catalogue index i; all inactive as built, and only the ridden one has its parts.</summary>
     public GameObject? Bikes;
 
     public Prefab? Complete_partyParticles;
     public GameObject?[] gameplay_bg = new GameObject?[4];
     public Text? gameplayTimerText;
 
-    /// <summary>Child n−1 is level n; all inactive as built.</summary>
+    /// <summary>Child n−1 is level n; all inactive as built, and only the ridden one has its objects.</summary>
     public GameObject? Levels_gameobj;
 
     public GameObject? ParentCamera;
@@ -196,12 +196,11 @@ public sealed partial class GamePlay : Component
         }
 
         var count = Levels_gameobj.Transform.ChildCount;
-        var index = MainManager.currentlevel - 1;
-        if (index < 0 || index >= count)
+        var index = LevelIndexFor(count);
+        if (index != MainManager.currentlevel - 1)
         {
             // A number outside the container (a stale menu value) rides the nearest level instead of nothing.
             // Only the load is clamped: records keep going to the number asked for, never to another level's.
-            index = Math.Clamp(index, 0, count - 1);
             Log.Warning($"Level {MainManager.currentlevel} does not exist; riding level {index + 1}.");
         }
 
@@ -233,14 +232,27 @@ public sealed partial class GamePlay : Component
             return null;
         }
 
-        var i = InventoryManager.CurrentBikeIndexWithoutGarage();
-        if (i < 0 || i >= Bikes.Transform.ChildCount)
+        var chosen = InventoryManager.CurrentBikeIndexWithoutGarage();
+        var i = BikeIndexFor(Bikes.Transform.ChildCount);
+        if (i != chosen)
         {
-            Log.Warning($"Bike {i} does not exist; riding bike 0.");
-            i = 0;
+            Log.Warning($"Bike {chosen} does not exist; riding bike 0.");
         }
 
         return Bikes.Transform.GetChild(i).GameObject;
+    }
+
+    /// <summary>
+    /// The level container's child this load rides: level number minus one, clamped to the container.
+    /// The scene builder builds only this child, so the two must agree.
+    /// </summary>
+    public static int LevelIndexFor(int levelCount) => Math.Clamp(MainManager.currentlevel - 1, 0, Math.Max(0, levelCount - 1));
+
+    /// <summary>The bike container's child this load rides: the chosen bike, or bike 0 when it is outside the container.</summary>
+    public static int BikeIndexFor(int bikeCount)
+    {
+        var i = InventoryManager.CurrentBikeIndexWithoutGarage();
+        return i < 0 || i >= bikeCount ? 0 : i;
     }
 
     private IEnumerator DelayLoadingPanel()

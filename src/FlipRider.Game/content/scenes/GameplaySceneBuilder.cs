@@ -11,7 +11,9 @@ namespace FlipRider.Game.Content.Scenes;
 /// <summary>
 /// The gameplay scene: the controller first (its start hook activates the level and the bike before
 /// the minimap's start hook looks for the body, since start hooks run in creation order), then the
-/// camera and backgrounds, every level and bike (inactive), and the screens.
+/// camera and backgrounds, the level and bike containers (inactive), and the screens. Only the level
+/// and the bike this load rides are built; the other children are empty placeholders, so load time
+/// and step cost do not grow with the catalogue.
 /// </summary>
 public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
 {
@@ -162,10 +164,19 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
     {
         var container = new GameObject("Levels");
         game.Levels_gameobj = container;
+        var ridden = GamePlay.LevelIndexFor(levels.Count);
         for (var i = 0; i < levels.Count; i++)
         {
             var number = i + 1;
-            LevelBuilder.Build(levels[i], number, container);
+            if (i == ridden)
+            {
+                LevelBuilder.Build(levels[i], number, container);
+            }
+            else
+            {
+                Placeholder($"Level{number}", container);
+            }
+
             switch (levels[i].Theme)
             {
                 case LevelTheme.Winter:
@@ -216,12 +227,24 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         var container = new GameObject("Bikes");
         game.Bikes = container;
         game.bikeSprites = new Sprite?[Bikes.Length];
+        var ridden = GamePlay.BikeIndexFor(Bikes.Length);
         for (var i = 0; i < Bikes.Length; i++)
         {
-            BikeBuilder.Build(Bikes[i], Tunings[i], i, container);
+            if (i == ridden)
+            {
+                BikeBuilder.Build(Bikes[i], Tunings[i], i, container);
+            }
+            else
+            {
+                Placeholder($"Bike{i}", container);
+            }
+
             game.bikeSprites[i] = Art.Bike(Bikes[i].Frame, 2.2f, 1.2f);
         }
     }
+
+    /// <summary>An empty, inactive child that keeps a container's indices for a level or bike this load does not ride.</summary>
+    private static void Placeholder(string name, GameObject container) => new GameObject(name, container).SetActive(false);
 
     private void BuildSounds(GamePlay game, GameObject controller)
     {
