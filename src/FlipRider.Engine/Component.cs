@@ -74,6 +74,9 @@ public abstract class Component
 
     internal bool CanStep => IsStarted && IsActiveAndEnabled;
 
+    /// <summary>Visibility reaches a started component on an active object even while it is disabled, so it can enable itself.</summary>
+    internal bool CanWatchVisibility => IsStarted && gameObject is { ActiveInHierarchy: true } && !IsDestroyed;
+
     internal void Bind(GameObject owner)
     {
         if (gameObject != null)
@@ -139,6 +142,22 @@ public abstract class Component
         }
 
         GameObject.Runtime.DelayedCalls.Add(this, method, delaySeconds);
+    }
+
+    /// <summary>
+    /// Calls this component's parameterless method named <paramref name="methodName"/> (public or not) after
+    /// <paramref name="delaySeconds"/> of scaled time. A name the component has no such method for is logged
+    /// as an error, naming the component, and nothing is called.
+    /// </summary>
+    public void CallLater(string methodName, float delaySeconds)
+    {
+        if (!NamedMethods.Of(GetType()).TryGetValue(methodName, out var method))
+        {
+            Log.Error($"{this} has no method {methodName}() to call later.");
+            return;
+        }
+
+        GameObject.Runtime.DelayedCalls.Add(this, method.CreateDelegate<Action>(this), delaySeconds);
     }
 
     /// <summary>Cancels every pending delayed call of this component.</summary>

@@ -308,7 +308,7 @@ public sealed partial class Runtime
         for (var i = 0; i < visibilityWatchers.Count; i++)
         {
             var c = visibilityWatchers[i];
-            if (!c.CanStep)
+            if (!c.CanWatchVisibility)
             {
                 continue;
             }
@@ -410,6 +410,9 @@ public sealed partial class Runtime
         }
 
         c.InStepLists = true;
+
+        // Read here, at load, so that a delayed call by name never searches the type mid-ride.
+        NamedMethods.Of(c.GetType());
         var mask = c.Callbacks;
         if ((mask & CallbackMask.FrameStep) != 0)
         {

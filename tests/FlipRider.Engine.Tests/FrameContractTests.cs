@@ -239,4 +239,37 @@ public class FrameContractTests
         Assert.Equal(["r.disable", "r.destroy"], r.Journal[^2..]);
         Assert.True(runtime.HasQuit);
     }
+
+    private sealed class NamedCaller : Component
+    {
+        public int Calls;
+
+        public void Ask(string name, float seconds) => CallLater(name, seconds);
+
+        private void Tick() => Calls++;
+    }
+
+    [Fact(DisplayName = "A delayed call by name reaches a private method after its time; an unknown name is logged and calls nothing")]
+    public void DelayedCallByName()
+    {
+        var runtime = Fixture.NewRuntime();
+        var caller = new GameObject("c").AddComponent<NamedCaller>();
+        runtime.Frame(Fixture.Frame);
+        var lines = new List<string>();
+        Log.LineWritten += lines.Add;
+        try
+        {
+            caller.Ask("Tick", 0.1f);
+            caller.Ask("Tock", 0.1f);
+            runtime.RunFrames(5);
+            Assert.Equal(0, caller.Calls);
+            runtime.RunFrames(2);
+            Assert.Equal(1, caller.Calls);
+            Assert.Contains(lines, l => l.Contains("NamedCaller") && l.Contains("Tock()"));
+        }
+        finally
+        {
+            Log.LineWritten -= lines.Add;
+        }
+    }
 }

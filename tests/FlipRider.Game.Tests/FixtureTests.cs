@@ -2,6 +2,7 @@ using System.Numerics;
 using FlipRider.Desktop;
 using FlipRider.Engine;
 using FlipRider.Engine.Physics;
+using FlipRider.Engine.Rendering;
 using FlipRider.Game.Bike;
 using FlipRider.Game.Content;
 using FlipRider.Game.Gameplay;

@@ -1,5 +1,6 @@
 using FlipRider.Engine;
 using FlipRider.Engine.Physics;
+using FlipRider.Engine.Rendering;
 using FlipRider.Game.Content;
 
 namespace FlipRider.Game.Bike;

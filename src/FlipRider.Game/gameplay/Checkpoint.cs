@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlipRider.Engine;
 using FlipRider.Engine.Physics;
+using FlipRider.Engine.Rendering;
 using FlipRider.Game.Content;
 
 namespace FlipRider.Game.Gameplay;

@@ -1,6 +1,6 @@
 using FlipRider.Engine;
 
-namespace FlipRider.Game.Content;
+namespace FlipRider.Engine.Rendering;
 
 /// <summary>
 /// A scripted animation on its object. Authored disabled; enabling it plays it from the start, one
@@ -13,14 +13,14 @@ public abstract class Animator : Component
 
     public bool IsFinished { get; private set; }
 
-    protected override void OnEnabled()
+    protected internal override void OnEnabled()
     {
         time = 0;
         IsFinished = false;
         Begin();
     }
 
-    protected override void OnFrameStep()
+    protected internal override void OnFrameStep()
     {
         if (IsFinished)
         {

@@ -2,7 +2,7 @@ using System.Numerics;
 using FlipRider.Engine;
 using FlipRider.Engine.Rendering;
 
-namespace FlipRider.Game.Bike;
+namespace FlipRider.Engine.Rendering;
 
 /// <summary>
 /// How a <see cref="ParticleEffect"/> looks and moves. Speeds in world units per second, angles in
@@ -103,13 +103,13 @@ public sealed class ParticleEffect : Component
     }
 
     // The burst waits for the first frame step, so an effect placed right after it is made bursts where it was put.
-    protected override void OnEnabled()
+    protected internal override void OnEnabled()
     {
         emitDebt = 0;
         pendingBurst = settings?.Burst ?? 0;
     }
 
-    protected override void OnDisabled()
+    protected internal override void OnDisabled()
     {
         foreach (var p in particles)
         {
@@ -118,7 +118,7 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected override void OnFrameStep()
+    protected internal override void OnFrameStep()
     {
         if (settings == null)
         {
