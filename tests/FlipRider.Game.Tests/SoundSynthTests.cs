@@ -71,6 +71,34 @@ public sealed class SoundSynthTests
         }
     }
 
+    [Fact(DisplayName = "The menu cues sound equally loud: their loudest 50 ms lie within 2 dB of each other")]
+    public void MenuCuesAreEvenlyLoud()
+    {
+        const int window = SoundSynth.SampleRate / 20;
+        var levels = new Dictionary<string, double>();
+        foreach (string name in Menu.MainManager.MenuSounds)
+        {
+            float[] s = Clips.Value.Single(c => c.Name == name).Samples;
+            double loudest = 0;
+            for (int start = 0; start < Math.Max(1, s.Length - window); start += 32)
+            {
+                double energy = 0;
+                for (int i = start; i < Math.Min(s.Length, start + window); i++)
+                {
+                    energy += s[i] * s[i];
+                }
+
+                loudest = Math.Max(loudest, energy / window);
+            }
+
+            levels[name] = 10 * Math.Log10(loudest);
+        }
+
+        string table = string.Join(", ", levels.Select(l => $"{l.Key} {l.Value:F1} dB"));
+        Assert.True(levels.Values.Max() - levels.Values.Min() <= 2.0, table);
+        Assert.All(levels.Values, db => Assert.InRange(db, -16.0, -6.0));
+    }
+
     [Fact(DisplayName = "All makes every named clip exactly once")]
     public void AllMakesEveryClipOnce()
     {

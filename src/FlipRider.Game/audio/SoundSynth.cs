@@ -12,26 +12,29 @@ public static partial class SoundSynth
     public const int SampleRate = 22050;
 
     /// <summary>Every clip the game uses, each made once.</summary>
-    public static IReadOnlyList<AudioClip> All() =>
+    public static IReadOnlyList<AudioClip> All() => Array.ConvertAll(Makers, make => make());
+
+    /// <summary>How each clip is made, in the order <see cref="All"/> returns them.</summary>
+    internal static readonly Func<AudioClip>[] Makers =
     [
-        EngineLoop(),
-        EngineIdle(),
-        Explosion(),
-        Applause(),
-        Flip(0),
-        Flip(1),
-        Flip(2),
-        Checkpoint(),
-        LevelComplete(),
-        Forward(),
-        PanelOpen(),
-        Shop(),
-        Reverse(),
-        Clapping(),
-        Theme(),
-        Pickup(),
-        Break(),
-        Glass(),
+        EngineLoop,
+        EngineIdle,
+        Explosion,
+        Applause,
+        () => Flip(0),
+        () => Flip(1),
+        () => Flip(2),
+        Checkpoint,
+        LevelComplete,
+        Forward,
+        PanelOpen,
+        Shop,
+        Reverse,
+        Clapping,
+        Theme,
+        Pickup,
+        Break,
+        Glass,
     ];
 
     private static int SampleCount(double seconds) => (int)Math.Round(seconds * SampleRate);
