@@ -28,6 +28,9 @@ public sealed class SoundClipBinder : Component
             }
         }
 
+        manager.music = [content.Sound(SoundSynth.MenuMusicName), .. Enumerable.Range(0, SoundSynth.ThemeCount).Select(i => content.Sound(SoundSynth.MusicName(i)))];
+        manager.ApplyMusic();
+
         Enabled = false;
     }
 }

@@ -11,8 +11,13 @@ public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every clip the game uses, each made once.</summary>
-    public static IReadOnlyList<AudioClip> All() => Array.ConvertAll(Makers, make => make());
+    /// <summary>Every clip the game uses, each made once, several at a time: the music takes most of the time.</summary>
+    public static IReadOnlyList<AudioClip> All()
+    {
+        var clips = new AudioClip[Makers.Length];
+        Parallel.For(0, Makers.Length, i => clips[i] = Makers[i]());
+        return clips;
+    }
 
     /// <summary>How each clip is made, in the order <see cref="All"/> returns them.</summary>
     internal static readonly Func<AudioClip>[] Makers =
@@ -32,6 +37,10 @@ public static partial class SoundSynth
         Reverse,
         Clapping,
         Theme,
+        () => ThemeMusic(0),
+        () => ThemeMusic(1),
+        () => ThemeMusic(2),
+        () => ThemeMusic(3),
         Pickup,
         Break,
         Glass,
