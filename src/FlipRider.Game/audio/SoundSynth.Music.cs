@@ -367,9 +367,9 @@ public static partial class SoundSynth
     /// </summary>
     private sealed class TuneWriter(Piece piece, Rng rng)
     {
-        // The tune's range in scale steps around its key note, the one between G over middle C and the F an octave up.
+        // The tune's range in scale steps around its key note, the one from E over middle C to the D an octave up.
         private const int Low = -2;
-        private const int High = 9;
+        private const int High = 7;
 
         private int step = 2;
         private int direction = 1;
@@ -428,12 +428,27 @@ public static partial class SoundSynth
             }
         }
 
-        /// <summary>The bar before again, moved by as many steps as the chord moved.</summary>
+        /// <summary>
+        /// The bar before again, moved by as many steps as the chord moved, up or down, whichever keeps
+        /// it in range: a sequence squashed against the edge of the range turns into one repeated note.
+        /// </summary>
         private void Sequence(List<Note> notes, int from, int bar, int fromDegree, int degree)
         {
+            List<Note> model = notes.Where(n => n.Bar == from).ToList();
+            int lowest = model.Min(n => ToStep(n.Midi));
+            int highest = model.Max(n => ToStep(n.Midi));
             int shift = degree - fromDegree;
             shift -= 7 * (int)Math.Round(shift / 7.0);
-            foreach (Note note in notes.Where(n => n.Bar == from).ToList())
+            if (highest + shift > High || lowest + shift < Low)
+            {
+                int other = shift > 0 ? shift - 7 : shift + 7;
+                if (highest + other <= High && lowest + other >= Low)
+                {
+                    shift = other;
+                }
+            }
+
+            foreach (Note note in model)
             {
                 int moved = ToStep(note.Midi) + shift;
                 if ((note.Start & 3) == 0)
@@ -446,7 +461,7 @@ public static partial class SoundSynth
             }
         }
 
-        /// <summary>Steps toward the goal degree and holds it on the bar's last note.</summary>
+        /// <summary>Comes down (or up, from below) by step onto the goal degree, held on the bar's last note.</summary>
         private void Cadence(List<Note> notes, int bar, int[] rhythm, int goal)
         {
             int target = step;
@@ -455,19 +470,18 @@ public static partial class SoundSynth
                 target += direction;
             }
 
-            for (int k = 0; k < rhythm.Length; k += 2)
+            target = Math.Clamp(target, Low, High);
+            while (Mod(target - goal, 7) != 0)
             {
-                bool final = k == rhythm.Length - 2;
-                if (final)
-                {
-                    step = target;
-                }
-                else if (step != target)
-                {
-                    step += Math.Sign(target - step);
-                }
+                target -= direction;
+            }
 
-                notes.Add(new Note(bar, rhythm[k], rhythm[k + 1], Midi(Math.Clamp(step, Low - 2, High + 2))));
+            int count = rhythm.Length / 2;
+            int side = step >= target ? 1 : -1;
+            for (int k = 0; k < count; k++)
+            {
+                step = target + (side * (count - 1 - k));
+                notes.Add(new Note(bar, rhythm[2 * k], rhythm[(2 * k) + 1], Midi(step)));
             }
         }
 
@@ -505,7 +519,7 @@ public static partial class SoundSynth
             return from;
         }
 
-        private int Midi(int scaleStep) => (piece.Key < 5 ? 72 : 60) + piece.Scale(scaleStep);
+        private int Midi(int scaleStep) => (piece.Key < 4 ? 72 : 60) + piece.Scale(scaleStep);
 
         private int ToStep(int midi)
         {
