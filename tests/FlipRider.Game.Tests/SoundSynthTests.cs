@@ -8,8 +8,8 @@ public sealed class SoundSynthTests
     private static readonly string[] ExpectedNames =
     [
         "engine", "idle", "explosion", "applause", "flip0", "flip1", "flip2", "checkpoint", "levelcomplete",
-        "Farword", "Pannel", "Shop", "Reverse", "Clapping", "Theme", "Theme0", "Theme1", "Theme2", "Theme3",
-        "pickup", "break", "glass",
+        "Farword", "Pannel", "Shop", "Reverse", "Clapping", "Theme", "pickup", "break", "glass",
+        "Theme0", "Theme1", "Theme2", "Theme3",
     ];
 
     // Synthesis takes a moment; every case of the table reads the same set.
