@@ -17,7 +17,8 @@ internal sealed class SoundOutput : IDisposable
     /// <summary>
     /// Frames per half of a stream's double buffer: 186 ms of a 22.05 kHz clip, still 62 ms at the
     /// highest pitch, so a stream fed once a frame keeps ahead down to about 20 frames a second.
-    /// The device's own period is far shorter, so this is the size the stream really takes.
+    /// A stream takes the larger of this and the device's period, and periods run 10 to 30 ms, so
+    /// every block the feeder writes fills its half exactly: a shorter block would be padded with silence.
     /// </summary>
     internal const int StreamBlockFrames = 4096;
 

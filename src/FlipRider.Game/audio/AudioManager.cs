@@ -62,7 +62,8 @@ public sealed class AudioManager : Component
 
     /// <summary>
     /// Plays the first entry of that name. Paused music goes on where it stood, and a loop that is
-    /// already playing keeps going, so the theme runs on unbroken from one scene into the next.
+    /// already playing keeps going, so the music runs on unbroken from one scene into the next when
+    /// both choose the same (a revive, a restart).
     /// </summary>
     public void Play(string name)
     {
