@@ -10,12 +10,18 @@ namespace FlipRider.Bench;
 /// The cost of one frame of the engine loop, headless, in the gameplay scene with its level loaded,
 /// and the bytes it allocates per frame once the ride is in its steady state.
 /// Then the physics step against the raw library on the same bodies, and the menu's start-up and frame.
-/// Usage: dotnet run -c Release --project bench/FlipRider.Bench [-- frames]
+/// Usage: dotnet run -c Release --project bench/FlipRider.Bench [-- frames | sound]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sound")
+        {
+            SoundBench.Run();
+            return 0;
+        }
+
         RideFrames(args);
         Console.WriteLine();
         PhysicsBench.Run();

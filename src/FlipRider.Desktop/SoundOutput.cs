@@ -6,12 +6,21 @@ namespace FlipRider.Desktop;
 
 /// <summary>
 /// Plays what the engine's audio sources say they play: one Raylib sound per clip, one alias of it
-/// per source, and a few aliases per clip for one-shots. With no audio device it does nothing.
+/// per source, and a few aliases per clip for one-shots. A looping source plays as a stream fed from
+/// its clip, so the repeat follows the end with no gap. With no audio device it does nothing.
 /// </summary>
 internal sealed class SoundOutput : IDisposable
 {
     private const int OneShotVoicesPerClip = 4;
     private const float MinPitch = 0.05f;
+
+    /// <summary>
+    /// Frames per half of a stream's double buffer: 186 ms of a 22.05 kHz clip, still 62 ms at the
+    /// highest pitch, so a stream fed once a frame keeps ahead down to about 20 frames a second.
+    /// A stream takes the larger of this and the device's period, and periods run 10 to 30 ms, so
+    /// every block the feeder writes fills its half exactly: a shorter block would be padded with silence.
+    /// </summary>
+    internal const int StreamBlockFrames = 4096;
 
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
@@ -41,6 +50,10 @@ internal sealed class SoundOutput : IDisposable
         if (!ready)
         {
             Log.Info("No sound device: the game runs silent.");
+        }
+        else
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(StreamBlockFrames);
         }
 
         return new SoundOutput(ready);
@@ -97,8 +110,7 @@ internal sealed class SoundOutput : IDisposable
 
         foreach (var voice in voices.Values)
         {
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
+            voice.Unload();
         }
 
         foreach (var pool in oneShotVoices.Values)
@@ -124,21 +136,20 @@ internal sealed class SoundOutput : IDisposable
     private void UpdateVoice(AudioSource source)
     {
         var clip = source.Clip!;
-        if (!voices.TryGetValue(source, out var voice) || voice.Clip != clip)
+        if (!voices.TryGetValue(source, out var voice) || voice.Clip != clip || voice.Loops != source.Loop)
         {
-            if (voice != null)
-            {
-                Raylib.StopSound(voice.Alias);
-                Raylib.UnloadSoundAlias(voice.Alias);
-            }
+            voice?.Unload();
 
             // A new clip restarts the voice if the source is already playing.
-            voice = new Voice(clip, Raylib.LoadSoundAlias(SoundFor(clip)), source.IsPlaying ? source.PlayCount - 1 : source.PlayCount);
+            var playCount = source.IsPlaying ? source.PlayCount - 1 : source.PlayCount;
+            voice = source.Loop
+                ? new Voice(clip, Raylib.LoadAudioStream((uint)clip.SampleRate, 32, 1), new LoopFeeder(clip.Samples, StreamBlockFrames), playCount)
+                : new Voice(clip, Raylib.LoadSoundAlias(SoundFor(clip)), playCount);
             voices[source] = voice;
         }
 
         voice.SeenInFrame = frame;
-        SetLevel(voice, source.EffectiveVolume, source.Pitch);
+        voice.SetLevel(source.EffectiveVolume, source.Pitch);
 
         var audible = source.IsPlaying && !AudioListener.Pause;
         if (voice.PlayCount != source.PlayCount)
@@ -146,36 +157,35 @@ internal sealed class SoundOutput : IDisposable
             voice.PlayCount = source.PlayCount;
             if (source.IsPlaying)
             {
-                Raylib.PlaySound(voice.Alias);
-                voice.Paused = false;
+                voice.Play();
             }
         }
 
-        var playing = Raylib.IsSoundPlaying(voice.Alias);
         if (audible)
         {
             if (voice.Paused)
             {
-                Raylib.ResumeSound(voice.Alias);
-                voice.Paused = false;
+                voice.Resume();
             }
-            else if (!playing && source.Loop)
+            else if (!voice.IsPlaying)
             {
-                Raylib.PlaySound(voice.Alias);
+                // A one-shot voice that ran out stays quiet; a loop that never started (or was stopped
+                // under a source that plays on) starts again.
+                if (source.Loop)
+                {
+                    voice.Play();
+                }
             }
+
+            voice.Feed();
         }
         else if (source.IsPaused || (source.IsPlaying && AudioListener.Pause))
         {
-            if (playing)
-            {
-                Raylib.PauseSound(voice.Alias);
-                voice.Paused = true;
-            }
+            voice.Pause();
         }
-        else if (playing || voice.Paused)
+        else
         {
-            Raylib.StopSound(voice.Alias);
-            voice.Paused = false;
+            voice.Stop();
         }
     }
 
@@ -222,30 +232,11 @@ internal sealed class SoundOutput : IDisposable
 
         foreach (var source in gone)
         {
-            var voice = voices[source];
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
+            voices[source].Unload();
             voices.Remove(source);
         }
 
         gone.Clear();
-    }
-
-    private static void SetLevel(Voice voice, float volume, float pitch)
-    {
-        // Pitch below zero would mean playing backwards, which the device cannot do.
-        pitch = Math.Max(MinPitch, MathF.Abs(pitch));
-        if (voice.Volume != volume)
-        {
-            Raylib.SetSoundVolume(voice.Alias, volume);
-            voice.Volume = volume;
-        }
-
-        if (voice.Pitch != pitch)
-        {
-            Raylib.SetSoundPitch(voice.Alias, pitch);
-            voice.Pitch = pitch;
-        }
     }
 
     private Sound SoundFor(AudioClip clip)
@@ -277,21 +268,180 @@ internal sealed class SoundOutput : IDisposable
         }
     }
 
-    private sealed class Voice(AudioClip clip, Sound alias, int playCount)
+    /// <summary>
+    /// The device side of one source: an alias of the clip's sound, or for a loop a stream and the
+    /// feeder that keeps it topped up. Level changes reach the device only when they change.
+    /// </summary>
+    private sealed class Voice
     {
-        public AudioClip Clip { get; } = clip;
+        private readonly Sound alias;
+        private readonly AudioStream stream;
+        private readonly LoopFeeder? feeder;
+        private float volume = -1f;
+        private float pitch = -1f;
+        private bool running;
 
-        public Sound Alias { get; } = alias;
+        public Voice(AudioClip clip, Sound alias, int playCount)
+        {
+            Clip = clip;
+            this.alias = alias;
+            PlayCount = playCount;
+        }
 
-        public int PlayCount { get; set; } = playCount;
+        public Voice(AudioClip clip, AudioStream stream, LoopFeeder feeder, int playCount)
+        {
+            Clip = clip;
+            this.stream = stream;
+            this.feeder = feeder;
+            PlayCount = playCount;
+        }
 
-        public bool Paused { get; set; }
+        public AudioClip Clip { get; }
 
-        public float Volume { get; set; } = -1f;
+        public bool Loops => feeder != null;
 
-        public float Pitch { get; set; } = -1f;
+        public int PlayCount { get; set; }
+
+        public bool Paused { get; private set; }
 
         public int SeenInFrame { get; set; }
+
+        /// <summary>A stream counts as playing from its start until it is stopped: it never runs out.</summary>
+        public bool IsPlaying => feeder != null ? running && !Paused : Raylib.IsSoundPlaying(alias);
+
+        public void SetLevel(float newVolume, float newPitch)
+        {
+            // Pitch below zero would mean playing backwards, which the device cannot do.
+            newPitch = Math.Max(MinPitch, MathF.Abs(newPitch));
+            if (volume != newVolume)
+            {
+                volume = newVolume;
+                if (feeder != null)
+                {
+                    Raylib.SetAudioStreamVolume(stream, volume);
+                }
+                else
+                {
+                    Raylib.SetSoundVolume(alias, volume);
+                }
+            }
+
+            if (pitch != newPitch)
+            {
+                pitch = newPitch;
+                if (feeder != null)
+                {
+                    Raylib.SetAudioStreamPitch(stream, pitch);
+                }
+                else
+                {
+                    Raylib.SetSoundPitch(alias, pitch);
+                }
+            }
+        }
+
+        /// <summary>From the start.</summary>
+        public void Play()
+        {
+            Paused = false;
+            if (feeder == null)
+            {
+                Raylib.PlaySound(alias);
+                return;
+            }
+
+            // Both halves of the buffer are filled before it starts, so the first block never plays short.
+            Raylib.StopAudioStream(stream);
+            feeder.Restart();
+            Feed();
+            Raylib.PlayAudioStream(stream);
+            running = true;
+        }
+
+        /// <summary>Tops a stream up with the blocks it has played since the last call.</summary>
+        public unsafe void Feed()
+        {
+            if (feeder == null)
+            {
+                return;
+            }
+
+            // Two halves at most; bounded in case the device refuses a block.
+            for (var half = 0; half < 2 && Raylib.IsAudioStreamProcessed(stream); half++)
+            {
+                fixed (float* block = feeder.Next())
+                {
+                    Raylib.UpdateAudioStream(stream, block, StreamBlockFrames);
+                }
+            }
+        }
+
+        public void Pause()
+        {
+            if (!IsPlaying)
+            {
+                return;
+            }
+
+            if (feeder != null)
+            {
+                Raylib.PauseAudioStream(stream);
+            }
+            else
+            {
+                Raylib.PauseSound(alias);
+            }
+
+            Paused = true;
+        }
+
+        public void Resume()
+        {
+            if (feeder != null)
+            {
+                Raylib.ResumeAudioStream(stream);
+            }
+            else
+            {
+                Raylib.ResumeSound(alias);
+            }
+
+            Paused = false;
+        }
+
+        public void Stop()
+        {
+            if (!IsPlaying && !Paused)
+            {
+                return;
+            }
+
+            if (feeder != null)
+            {
+                Raylib.StopAudioStream(stream);
+                running = false;
+            }
+            else
+            {
+                Raylib.StopSound(alias);
+            }
+
+            Paused = false;
+        }
+
+        public void Unload()
+        {
+            if (feeder != null)
+            {
+                Raylib.StopAudioStream(stream);
+                Raylib.UnloadAudioStream(stream);
+            }
+            else
+            {
+                Raylib.StopSound(alias);
+                Raylib.UnloadSoundAlias(alias);
+            }
+        }
     }
 
     /// <summary>A few voices of one clip, used in turn, so quick repeats overlap instead of cutting each other off.</summary>

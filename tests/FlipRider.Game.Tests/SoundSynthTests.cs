@@ -9,6 +9,7 @@ public sealed class SoundSynthTests
     [
         "engine", "idle", "explosion", "applause", "flip0", "flip1", "flip2", "checkpoint", "levelcomplete",
         "Farword", "Pannel", "Shop", "Reverse", "Clapping", "Theme", "pickup", "break", "glass",
+        "Theme0", "Theme1", "Theme2", "Theme3",
     ];
 
     // Synthesis takes a moment; every case of the table reads the same set.
@@ -29,7 +30,11 @@ public sealed class SoundSynthTests
     [InlineData("Shop", 0.05, 0.39, false)]
     [InlineData("Reverse", 0.05, 0.39, false)]
     [InlineData("Clapping", 0.8, 1.2, false)]
-    [InlineData("Theme", 15.5, 16.5, true)]
+    [InlineData("Theme", 60, 90, true)]
+    [InlineData("Theme0", 60, 90, true)]
+    [InlineData("Theme1", 60, 90, true)]
+    [InlineData("Theme2", 60, 90, true)]
+    [InlineData("Theme3", 60, 90, true)]
     [InlineData("pickup", 0.1, 0.5, false)]
     [InlineData("break", 0.3, 0.8, false)]
     [InlineData("glass", 0.5, 1.2, false)]
@@ -43,15 +48,10 @@ public sealed class SoundSynthTests
 
         float peak = 0f;
         double sum = 0;
-        double steps = 0;
         for (int i = 0; i < s.Length; i++)
         {
             peak = MathF.Max(peak, MathF.Abs(s[i]));
             sum += s[i];
-            if (i > 0)
-            {
-                steps += Math.Abs(s[i] - s[i - 1]);
-            }
         }
 
         Assert.InRange(peak, 0.1f, 1f);
@@ -59,16 +59,110 @@ public sealed class SoundSynthTests
 
         if (loops)
         {
-            // The wrap from the last sample to the first must be no bigger than an average
-            // step: a tail cut at the seam already stands above it.
-            double typicalStep = steps / (s.Length - 1);
-            Assert.InRange(Math.Abs(s[0] - s[^1]), 0, typicalStep);
+            // The wrap from the last sample to the first must be no bigger than the steps around
+            // it: a tail cut at the seam stands many times above them. Music starts a bar with hits,
+            // so its neighbourhood, not the clip's average, is the measure.
+            int n = s.Length;
+            double around = 0;
+            for (int i = n - 256; i < n + 256; i++)
+            {
+                if (i != n)
+                {
+                    around += Math.Abs(s[i % n] - s[(i - 1) % n]);
+                }
+            }
+
+            Assert.InRange(Math.Abs(s[0] - s[^1]), 0, 3 * around / 511);
         }
         else
         {
             Assert.InRange(Math.Abs(s[0]), 0f, 0.001f);
             Assert.InRange(Math.Abs(s[^1]), 0f, 0.001f);
         }
+    }
+
+    [Theory(DisplayName = "Music never falls silent and no bar of it comes back unchanged before the whole piece comes round")]
+    [InlineData("Theme")]
+    [InlineData("Theme0")]
+    [InlineData("Theme1")]
+    [InlineData("Theme2")]
+    [InlineData("Theme3")]
+    public void MusicRunsOnWithoutGapsOrRepeats(string name)
+    {
+        float[] s = Clips.Value.Single(c => c.Name == name).Samples;
+
+        // Every 100 ms holds sound: a rest of the whole band would read as a gap.
+        const int window = SoundSynth.SampleRate / 10;
+        for (int start = 0; start + window <= s.Length; start += window)
+        {
+            double energy = 0;
+            for (int i = start; i < start + window; i++)
+            {
+                energy += s[i] * s[i];
+            }
+
+            Assert.True(10 * Math.Log10(energy / window) > -40, $"{name} is near silent at {(double)start / SoundSynth.SampleRate:F1} s");
+        }
+
+        // Any two bars must differ by more than a thirtieth of their energy: a copy, or a copy with
+        // only a faint layer changed, is a repeat a player hears.
+        double barSeconds = SoundSynth.MusicBarSeconds(name);
+        int barLength = (int)(barSeconds * SoundSynth.SampleRate);
+        int bars = (int)(s.Length / (barSeconds * SoundSynth.SampleRate));
+        for (int x = 0; x < bars; x++)
+        {
+            int atX = (int)Math.Round(x * barSeconds * SoundSynth.SampleRate);
+            for (int y = x + 1; y < bars; y++)
+            {
+                int atY = (int)Math.Round(y * barSeconds * SoundSynth.SampleRate);
+                double difference = 0;
+                double energy = 0;
+                for (int k = 0; k < barLength; k++)
+                {
+                    double d = s[atX + k] - s[atY + k];
+                    difference += d * d;
+                    energy += s[atX + k] * s[atX + k];
+                }
+
+                Assert.True(difference > energy / 30, $"{name}: bar {y} repeats bar {x}");
+            }
+        }
+    }
+
+    [Fact(DisplayName = "Each theme index has its own music, and an index with none is refused")]
+    public void MusicByThemeIndex()
+    {
+        Assert.Equal(["Theme0", "Theme1", "Theme2", "Theme3"], Enumerable.Range(0, SoundSynth.ThemeCount).Select(SoundSynth.MusicName));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.MusicName(-1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.ThemeMusic(SoundSynth.ThemeCount));
+    }
+
+    [Fact(DisplayName = "The menu cues sound equally loud: their loudest 50 ms lie within 2 dB of each other")]
+    public void MenuCuesAreEvenlyLoud()
+    {
+        const int window = SoundSynth.SampleRate / 20;
+        var levels = new Dictionary<string, double>();
+        foreach (string name in Menu.MainManager.MenuSounds)
+        {
+            float[] s = Clips.Value.Single(c => c.Name == name).Samples;
+            double loudest = 0;
+            for (int start = 0; start < Math.Max(1, s.Length - window); start += 32)
+            {
+                double energy = 0;
+                for (int i = start; i < Math.Min(s.Length, start + window); i++)
+                {
+                    energy += s[i] * s[i];
+                }
+
+                loudest = Math.Max(loudest, energy / window);
+            }
+
+            levels[name] = 10 * Math.Log10(loudest);
+        }
+
+        string table = string.Join(", ", levels.Select(l => $"{l.Key} {l.Value:F1} dB"));
+        Assert.True(levels.Values.Max() - levels.Values.Min() <= 2.0, table);
+        Assert.All(levels.Values, db => Assert.InRange(db, -16.0, -6.0));
     }
 
     [Fact(DisplayName = "All makes every named clip exactly once")]

@@ -12,11 +12,58 @@ public sealed class AudioManager : Component
     /// <summary>In authored order; the first entry is the one <see cref="MuteAll"/> leaves alone.</summary>
     public Sound[] sounds = Array.Empty<Sound>();
 
+    /// <summary>
+    /// The clips the first entry ("Theme") may play: the menu's music, then one per theme index.
+    /// Filled in with the other clips once they are made.
+    /// </summary>
+    public AudioClip?[] music = Array.Empty<AudioClip?>();
+
+    private int musicChoice = -1;
+
     public static AudioManager? Instance { get; private set; }
 
     /// <summary>
+    /// Picks the music of a place: -1 for the menu, else the level's theme index. New music starts from
+    /// its beginning if the music was playing; the same music goes on unbroken, as through a revive.
+    /// </summary>
+    public void ChooseMusic(int themeIndex)
+    {
+        musicChoice = themeIndex;
+        ApplyMusic();
+    }
+
+    /// <summary>Puts the chosen music on the first entry, once its clip is there.</summary>
+    public void ApplyMusic()
+    {
+        var index = musicChoice + 1;
+        if (sounds.Length == 0 || index < 0 || index >= music.Length || music[index] is not { } clip)
+        {
+            return;
+        }
+
+        var theme = sounds[0];
+        if (theme.clip == clip || theme.events is not { } source)
+        {
+            return;
+        }
+
+        theme.clip = clip;
+        source.Clip = clip;
+        if (source.IsPlaying)
+        {
+            source.Play();
+        }
+        else if (source.IsPaused)
+        {
+            // Switched-off music would take the new piece up in the middle: start it afresh when switched on.
+            source.Stop();
+        }
+    }
+
+    /// <summary>
     /// Plays the first entry of that name. Paused music goes on where it stood, and a loop that is
-    /// already playing keeps going, so the theme runs on unbroken from one scene into the next.
+    /// already playing keeps going, so the music runs on unbroken from one scene into the next when
+    /// both choose the same (a revive, a restart).
     /// </summary>
     public void Play(string name)
     {

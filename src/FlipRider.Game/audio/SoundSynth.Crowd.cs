@@ -17,7 +17,7 @@ public static partial class SoundSynth
     public static AudioClip Clapping()
     {
         var samples = Crowd(new Rng(3202), 1.0, clappers: 9, swell: 0.04, holdUntil: 0.45);
-        return FinishOneShot("Clapping", samples, 0.6f, 0.002, 0.06);
+        return FinishCue("Clapping", samples, 0.002, 0.06);
     }
 
     private static float[] Crowd(Rng rng, double seconds, int clappers, double swell, double holdUntil)

@@ -3,14 +3,56 @@ using FlipRider.Engine.Audio;
 namespace FlipRider.Game.Audio;
 
 // Short interface cues, each under 0.4 s and distinct at a glance: blips go up for forward
-// and down for back, the panel pops, the shop rings a till.
+// and down for back, the panel pops, the shop rings a till. They are levelled by their loudest
+// moment, not their peak: a pop or a till with a sharp click on top of a short body sounds far
+// quieter than a blip of the same peak.
 public static partial class SoundSynth
 {
+    /// <summary>RMS of the loudest 50 ms of every menu cue, about -11 dB below full scale.</summary>
+    private const float CueLoudness = 0.28f;
+
+    private const int CueWindow = SampleRate / 20;
+
+    /// <summary>A one-shot brought to the menu cues' common loudness, its peak kept below full scale.</summary>
+    private static AudioClip FinishCue(string name, float[] samples, double fadeInSeconds, double fadeOutSeconds)
+    {
+        RemoveDc(samples);
+        Fade(samples, SampleCount(fadeInSeconds), SampleCount(fadeOutSeconds));
+
+        // Running sum of squares over the window; a cue shorter than the window counts as padded with silence.
+        double sum = 0;
+        double loudest = 0;
+        float peak = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            sum += samples[i] * samples[i];
+            if (i >= CueWindow)
+            {
+                sum -= samples[i - CueWindow] * samples[i - CueWindow];
+            }
+
+            loudest = Math.Max(loudest, sum);
+            peak = MathF.Max(peak, MathF.Abs(samples[i]));
+        }
+
+        float rms = (float)Math.Sqrt(loudest / CueWindow);
+        if (rms > 0f)
+        {
+            float gain = MathF.Min(CueLoudness / rms, 0.9f / peak);
+            for (int i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= gain;
+            }
+        }
+
+        return new AudioClip(name, samples, SampleRate);
+    }
+
     /// <summary>Rising blip.</summary>
-    public static AudioClip Forward() => FinishOneShot("Farword", Blip(520f, 1040f, 0.12), 0.5f, 0.002, 0.015);
+    public static AudioClip Forward() => FinishCue("Farword", Blip(520f, 1040f, 0.12), 0.002, 0.015);
 
     /// <summary>Falling blip.</summary>
-    public static AudioClip Reverse() => FinishOneShot("Reverse", Blip(880f, 440f, 0.14), 0.5f, 0.002, 0.015);
+    public static AudioClip Reverse() => FinishCue("Reverse", Blip(880f, 440f, 0.14), 0.002, 0.015);
 
     /// <summary>Soft pop: a sine dropping quickly in pitch, with a breath of noise.</summary>
     public static AudioClip PanelOpen()
@@ -28,7 +70,7 @@ public static partial class SoundSynth
         }
 
         AddNoiseBurst(samples, rng, 0, 0.15f, 0.004f, 0.0005f, 1200f, 0.7f);
-        return FinishOneShot("Pannel", samples, 0.5f, 0.001, 0.01);
+        return FinishCue("Pannel", samples, 0.001, 0.01);
     }
 
     /// <summary>Till: a mechanical clack, then two bright metallic rings.</summary>
@@ -40,7 +82,7 @@ public static partial class SoundSynth
         AddNoiseBurst(samples, rng, SampleCount(0.016), 0.4f, 0.002f, 0.0003f, 3200f, 1.2f);
         AddChing(samples, 0.03, 2100f, 0.5f);
         AddChing(samples, 0.1, 2650f, 0.35f);
-        return FinishOneShot("Shop", samples, 0.55f, 0.0005, 0.03);
+        return FinishCue("Shop", samples, 0.0005, 0.03);
     }
 
     private static void AddChing(float[] buffer, double startSeconds, float hz, float amp)

@@ -11,27 +11,50 @@ public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every clip the game uses, each made once.</summary>
-    public static IReadOnlyList<AudioClip> All() =>
+    /// <summary>Every clip the game uses, each made once: <see cref="Effects"/>, then <see cref="LevelMusic"/>.</summary>
+    public static IReadOnlyList<AudioClip> All() => [.. Effects(), .. LevelMusic()];
+
+    /// <summary>
+    /// The effects and the menu's music: what the game needs first, made in a fraction of the time
+    /// the levels' music takes. One after another: spread over threads the music came out no
+    /// sooner, and on a two-core machine it would crowd the main thread's start.
+    /// </summary>
+    public static IReadOnlyList<AudioClip> Effects() => Array.ConvertAll(EffectMakers, make => make());
+
+    /// <summary>The music of each level theme, by theme index.</summary>
+    public static IReadOnlyList<AudioClip> LevelMusic() => Array.ConvertAll(MusicMakers, make => make());
+
+    /// <summary>How each clip is made, in the order <see cref="All"/> returns them.</summary>
+    internal static IEnumerable<Func<AudioClip>> Makers => EffectMakers.Concat(MusicMakers);
+
+    private static readonly Func<AudioClip>[] EffectMakers =
     [
-        EngineLoop(),
-        EngineIdle(),
-        Explosion(),
-        Applause(),
-        Flip(0),
-        Flip(1),
-        Flip(2),
-        Checkpoint(),
-        LevelComplete(),
-        Forward(),
-        PanelOpen(),
-        Shop(),
-        Reverse(),
-        Clapping(),
-        Theme(),
-        Pickup(),
-        Break(),
-        Glass(),
+        EngineLoop,
+        EngineIdle,
+        Explosion,
+        Applause,
+        () => Flip(0),
+        () => Flip(1),
+        () => Flip(2),
+        Checkpoint,
+        LevelComplete,
+        Forward,
+        PanelOpen,
+        Shop,
+        Reverse,
+        Clapping,
+        Theme,
+        Pickup,
+        Break,
+        Glass,
+    ];
+
+    private static readonly Func<AudioClip>[] MusicMakers =
+    [
+        () => ThemeMusic(0),
+        () => ThemeMusic(1),
+        () => ThemeMusic(2),
+        () => ThemeMusic(3),
     ];
 
     private static int SampleCount(double seconds) => (int)Math.Round(seconds * SampleRate);

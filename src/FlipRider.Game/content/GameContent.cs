@@ -12,12 +12,17 @@ public sealed class GameContent
 {
     private readonly Lazy<LevelCatalogResult> levels;
     private readonly Task<IReadOnlyDictionary<string, AudioClip>> sounds;
+    private readonly Task<IReadOnlyDictionary<string, AudioClip>> music;
 
     public GameContent(string assetsDirectory, string? singleLevelFile = null)
     {
         AssetsDirectory = assetsDirectory;
         levels = new Lazy<LevelCatalogResult>(() => LoadLevels(singleLevelFile), LazyThreadSafetyMode.ExecutionAndPublication);
-        sounds = Task.Run(MakeSounds);
+        sounds = Task.Run(() => MakeSounds(SoundSynth.Effects));
+
+        // The levels' music takes several times as long as everything else: it follows on the same
+        // worker, so nothing that needs an effect waits for it.
+        music = sounds.ContinueWith(_ => MakeSounds(SoundSynth.LevelMusic), TaskScheduler.Default);
     }
 
     public string AssetsDirectory { get; }
@@ -27,14 +32,17 @@ public sealed class GameContent
     /// <summary>The levels on offer; bad files are left out and named in <see cref="LevelCatalogResult.Errors"/>.</summary>
     public LevelCatalogResult Levels => levels.Value;
 
-    /// <summary>True once every clip is made.</summary>
+    /// <summary>True once every effect and the menu's music are made.</summary>
     public bool SoundsReady => sounds.IsCompleted;
 
-    /// <summary>A synthesized clip by name, or null (logged once) when it could not be made.</summary>
+    /// <summary>True once the levels' music is made too.</summary>
+    public bool MusicReady => music.IsCompleted;
+
+    /// <summary>A synthesized clip by name, or null (logged once) when it could not be made. A level's music waits for it to be made.</summary>
     public AudioClip? Sound(string name)
     {
-        var all = sounds.Result;
-        if (all.TryGetValue(name, out var clip))
+        if (sounds.Result.TryGetValue(name, out var clip) ||
+            (SoundSynth.MusicNames.Contains(name) && music.Result.TryGetValue(name, out clip)))
         {
             return clip;
         }
@@ -60,12 +68,12 @@ public sealed class GameContent
         return new LevelCatalogResult(loaded.Level != null ? [loaded.Level] : [], loaded.Errors);
     }
 
-    private static IReadOnlyDictionary<string, AudioClip> MakeSounds()
+    private static IReadOnlyDictionary<string, AudioClip> MakeSounds(Func<IReadOnlyList<AudioClip>> make)
     {
         var map = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         try
         {
-            foreach (var clip in SoundSynth.All())
+            foreach (var clip in make())
             {
                 map[clip.Name] = clip;
             }

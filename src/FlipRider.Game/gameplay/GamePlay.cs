@@ -186,6 +186,7 @@ public sealed partial class GamePlay : Component
         var theme = winterLevels.Contains(level) ? 0 : autumnLevels.Contains(level) ? 1 : desertLevels.Contains(level) ? 2 : 3;
         MainManager.modeIndex = theme;
         gameplay_bg[theme]?.SetActive(true);
+        Audio.AudioManager.Instance?.ChooseMusic(theme);
     }
 
     private void ActivateLevel()

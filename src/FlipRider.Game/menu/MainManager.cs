@@ -137,6 +137,7 @@ public sealed partial class MainManager : Component
         Dev_UnlockAllLevels();
         CheckLock();
         LevelSelectionCheck();
+        Sounds?.ChooseMusic(-1);
         SoundCheck();
         GarageCheck();
         StartRoutine(AppOpen());
