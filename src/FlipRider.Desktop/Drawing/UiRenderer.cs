@@ -26,6 +26,7 @@ internal sealed class UiRenderer
     private bool focusSeen;
     private Rect focusRect;
     private Rect focusClip;
+    private float focusRadius;
 
     public UiRenderer(TextureCache textures, TextLayout layout)
     {
@@ -83,6 +84,7 @@ internal sealed class UiRenderer
             focusSeen = true;
             focusRect = rect;
             focusClip = clip;
+            focusRadius = obj.GetComponent<Button>()?.CornerRadius ?? 0f;
         }
 
         if (rect.Width <= 0 || rect.Height <= 0 || !rect.Overlaps(clip))
@@ -269,7 +271,12 @@ internal sealed class UiRenderer
         var s = canvas.CanvasToScreen(focusRect);
         var thickness = MathF.Max(2f, 3f * canvas.Scale);
         var r = new Rectangle(s.X - thickness, s.Y - thickness, s.Width + 2 * thickness, s.Height + 2 * thickness);
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.15f, 6, thickness, FocusOutline);
+
+        // The outline runs a thickness outside the picture, so its corners are that much rounder; Raylib's
+        // roundness is the corner radius over half the short side.
+        var radius = focusRadius * canvas.Scale + thickness;
+        var roundness = Math.Clamp(radius / (0.5f * MathF.Min(r.Width, r.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, thickness, FocusOutline);
         SetClip(null, canvas, screenSize);
     }
 

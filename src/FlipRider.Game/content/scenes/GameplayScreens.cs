@@ -12,9 +12,14 @@ public static class GameplayScreens
     public static void Build(GamePlay game)
     {
         var canvas = UiKit.Canvas("GameplayCanvas", 0);
+        var keys = canvas.AddComponent<FocusNavigator>();
+
+        // While riding the arrows and A are riding controls: the panels take the keys only while one is open.
+        keys.Blocked = () => !GameplayKeys.PanelOpen(game);
         BuildHud(game, canvas);
-        BuildPausePanel(game, canvas);
-        OutcomeScreens.Build(game, canvas);
+        var resume = BuildPausePanel(game, canvas);
+        OutcomeScreens.Build(game, canvas, keys);
+        keys.PreferredFocus.Add(resume);
         BuildLoadingPanel(game, canvas);
     }
 
@@ -39,7 +44,7 @@ public static class GameplayScreens
         UiKit.HoldButton(hud, "GasButton", "Gas", Art.Ui("gas", 160), UiKit.BottomRight, new Vector2(-30, 30), size);
     }
 
-    private static void BuildPausePanel(GamePlay game, GameObject canvas)
+    private static Button BuildPausePanel(GamePlay game, GameObject canvas)
     {
         var pause = UiKit.Panel(canvas, "PausePanel", Palette.Dim);
         game.Pausepanel = pause;
@@ -48,7 +53,7 @@ public static class GameplayScreens
         LocalizedText.Bind(UiKit.Label(box, "Title", "Paused", 60, UiKit.TopCentre, new Vector2(0, -30), new Vector2(600, 80)), "pause.title");
 
         var row = new Vector2(0, 40);
-        UiKit.Button(box, "ResumeButton", Art.Ui("resume"), UiKit.Centre, row + new Vector2(-240, 0), new Vector2(120, 120), Send(game, "Resume"));
+        var resume = UiKit.Button(box, "ResumeButton", Art.Ui("resume"), UiKit.Centre, row + new Vector2(-240, 0), new Vector2(120, 120), Send(game, "Resume"));
         UiKit.Button(box, "RestartButton", Art.Ui("restart"), UiKit.Centre, row + new Vector2(-80, 0), new Vector2(120, 120), Send(game, "Restart"));
         UiKit.Button(box, "HomeButton", Art.Ui("home"), UiKit.Centre, row + new Vector2(80, 0), new Vector2(120, 120), Send(game, "Home"));
         UiKit.Button(box, "LevelSelectionButton", Art.Ui("levels"), UiKit.Centre, row + new Vector2(240, 0), new Vector2(120, 120), Send(game, "levelselection"));
@@ -67,6 +72,7 @@ public static class GameplayScreens
         game.soundSprite = [Art.Ui("sound_on", 96), Art.Ui("sound_off", 96)];
         BuildControlHelp(pause);
         pause.SetActive(false);
+        return resume;
     }
 
     /// <summary>The riding controls, as the desktop maps them (keys, then the gamepad), under the pause box.</summary>

@@ -54,8 +54,8 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
 
         var managers = new GameObject("MainManager");
         var menu = managers.AddComponent<MainManager>();
-        var keys = managers.AddComponent<MenuKeys>();
-        keys.manager = menu;
+        var keys = managers.AddComponent<FocusNavigator>();
+        keys.Blocked = () => menu.IsLoadingScene;
         var garage = new GameObject("InventoryManager").AddComponent<InventoryManager>();
         new GameObject("LocalizationManager").AddComponent(new LocalizationManager());
         menu.Panels.AddRange(new GameObject?[MenuPanel.Count]);
@@ -82,8 +82,8 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         BuildLoading(screens);
 
         // Escape closes what is on top first; the back and quit buttons come last.
-        keys.escapeButtons.AddRange(screens.Escape.OrderBy(e => e.Order).Select(e => e.Button));
-        keys.preferredFocus.AddRange(screens.Focus.OrderBy(e => e.Order).Select(e => e.Button));
+        keys.EscapeButtons.AddRange(screens.Escape.OrderBy(e => e.Order).Select(e => e.Button));
+        keys.PreferredFocus.AddRange(screens.Focus.OrderBy(e => e.Order).Select(e => e.Button));
     }
 
     private static Text Localized(Text label, string key, params object[] arguments)
@@ -157,11 +157,11 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
     }
 
     /// <summary>What the screens hand to the controllers as they are built.</summary>
-    private sealed class Screens(MainManager menu, MenuKeys keys, InventoryManager garage)
+    private sealed class Screens(MainManager menu, FocusNavigator keys, InventoryManager garage)
     {
         public MainManager Menu { get; } = menu;
 
-        public MenuKeys Keys { get; } = keys;
+        public FocusNavigator Keys { get; } = keys;
 
         public InventoryManager Garage { get; } = garage;
 

@@ -10,16 +10,19 @@ namespace FlipRider.Game.Content.Scenes;
 /// <summary>The panels that end a run: complete, failure, the bike reward offer, the flip banner and the no-video popup.</summary>
 public static class OutcomeScreens
 {
-    public static void Build(GamePlay game, GameObject canvas)
+    /// <summary>Builds the panels; their buttons join the keys' focus and Escape lists, topmost panel first.</summary>
+    public static void Build(GamePlay game, GameObject canvas, FocusNavigator keys)
     {
-        BuildFailureScreen(game, canvas);
-        BuildCompletePanel(game, canvas);
-        BuildBikeRewardPanel(game, canvas);
+        var revive = BuildFailureScreen(game, canvas);
+        var next = BuildCompletePanel(game, canvas);
+        var (get, tryIt, later) = BuildBikeRewardPanel(game, canvas);
         var flip = UiKit.Label(canvas, "FlipBanner", "FLIP!", 84, UiKit.Centre, new Vector2(0, 170), new Vector2(640, 110), color: Palette.Gold);
         LocalizedText.Bind(flip, "flip.banner");
         game.flipGO = flip.GameObject;
         game.flipGO.SetActive(false);
-        BuildPopup(game, canvas);
+        var ok = BuildPopup(game, canvas);
+        keys.PreferredFocus.AddRange([ok, get, tryIt, later, next, revive]);
+        keys.EscapeButtons.AddRange([ok, later]);
     }
 
     private static Action Send(GamePlay game, string name) => () => game.buttonsArgs(name);
@@ -53,7 +56,7 @@ public static class OutcomeScreens
         UiKit.Button(box, "LevelSelectionButton", Art.Ui("levels"), UiKit.BottomCentre, new Vector2(150, y), new Vector2(100, 100), Send(game, "levelselection"));
     }
 
-    private static void BuildFailureScreen(GamePlay game, GameObject canvas)
+    private static Button BuildFailureScreen(GamePlay game, GameObject canvas)
     {
         var panel = UiKit.Panel(canvas, "FailurePanel", Palette.Dim);
         game.tapToPlay = panel;
@@ -77,9 +80,10 @@ public static class OutcomeScreens
 
         LeaveButtons(game, box, "Restart", 40);
         panel.SetActive(false);
+        return revive;
     }
 
-    private static void BuildCompletePanel(GamePlay game, GameObject canvas)
+    private static Button BuildCompletePanel(GamePlay game, GameObject canvas)
     {
         var panel = UiKit.Panel(canvas, "LevelCompletePanel", Palette.Dim);
         game.levelCompletpanel = panel;
@@ -127,9 +131,10 @@ public static class OutcomeScreens
 
         LeaveButtons(game, box, "Restart_complete", 10);
         panel.SetActive(false);
+        return next;
     }
 
-    private static void BuildBikeRewardPanel(GamePlay game, GameObject canvas)
+    private static (Button Get, Button Try, Button Later) BuildBikeRewardPanel(GamePlay game, GameObject canvas)
     {
         var panel = UiKit.Panel(canvas, "LevelBikeRewardPanel", Palette.Dim);
         game.levelBikeRewardPanel = panel;
@@ -145,9 +150,10 @@ public static class OutcomeScreens
         var later = UiKit.Button(box, "CloseRewardButton", Art.UiSized("button_orange", 300, 92), UiKit.BottomCentre, new Vector2(160, 40), new Vector2(300, 92), () => panel.SetActive(false), "Later", 36);
         Caption(later, "levelbike.later");
         panel.SetActive(false);
+        return (get, tryIt, later);
     }
 
-    private static void BuildPopup(GamePlay game, GameObject canvas)
+    private static Button BuildPopup(GamePlay game, GameObject canvas)
     {
         var panel = UiKit.Panel(canvas, "AdNotAvailablePopUp", Palette.Dim);
         game.adNotAvailablePopUp = panel;
@@ -157,5 +163,6 @@ public static class OutcomeScreens
         var ok = UiKit.Button(box, "OkButton", Art.UiSized("button_blue", 240, 84), UiKit.BottomCentre, new Vector2(0, 30), new Vector2(240, 84), () => panel.SetActive(false), "OK", 36);
         Caption(ok, "popup.ok");
         panel.SetActive(false);
+        return ok;
     }
 }

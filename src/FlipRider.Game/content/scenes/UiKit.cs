@@ -84,6 +84,7 @@ public static class UiKit
         image.Sprite = sprite;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.CornerRadius = CornerRadiusOf(sprite, size);
         if (onClick != null)
         {
             button.OnClick.Add(onClick);
@@ -128,6 +129,18 @@ public static class UiKit
         slider.FillRect = fillObj.GetComponent<RectTransform>();
         slider.Interactable = false;
         return slider;
+    }
+
+    /// <summary>The drawn corners: the long buttons are pills and the icons circles; the level tiles are rounded squares.</summary>
+    private static float CornerRadiusOf(Sprite? sprite, Vector2 size)
+    {
+        var half = MathF.Min(size.X, size.Y) * 0.5f;
+        if (sprite == null)
+        {
+            return MathF.Min(12f, half);
+        }
+
+        return sprite.Path.EndsWith("/level_button.svg", StringComparison.Ordinal) ? half * 0.38f : half;
     }
 
     private static void Stretch(RectTransform rect)
