@@ -239,9 +239,21 @@ internal sealed class UiRenderer
 
         var screen = canvas.CanvasToScreen(rect);
         var box = new Rectangle(screen.X, screen.Y, screen.Width, screen.Height);
-        var size = text.FontSize * canvas.Scale;
+        var size = TextFit.FittedSize(text, new Vector2(rect.Width, rect.Height), layout.Metrics) * canvas.Scale;
         var (h, v) = Align(text.Alignment);
         var color = text.Color.ToRaylib();
+        if (text.OutlineColor.A > 0)
+        {
+            // Eight copies around the letters make a rim that reads over any picture.
+            var rim = Colors.WithAlpha(text.OutlineColor.ToRaylib(), text.Color.A);
+            var d = MathF.Max(1f, size * 0.06f);
+            for (var i = 0; i < 8; i++)
+            {
+                var (dy, dx) = MathF.SinCos(i * MathF.PI / 4f);
+                layout.Draw(value, box with { X = box.X + dx * d, Y = box.Y + dy * d }, size, rim, h, v);
+            }
+        }
+
         if (text.Bold)
         {
             // The font has one weight; a second pass a hair to the right thickens the strokes.

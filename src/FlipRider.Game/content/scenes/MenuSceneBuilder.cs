@@ -114,7 +114,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
             UiKit.Picture(bike, "RearWheel", Art.Bike("wheel", wheel, wheel), UiKit.Centre, BikeBuilder.RearAxle * pixelsPerMetre, new Vector2(wheel, wheel));
             UiKit.Picture(bike, "FrontWheel", Art.Bike("wheel", wheel, wheel), UiKit.Centre, BikeBuilder.FrontAxle * pixelsPerMetre, new Vector2(wheel, wheel));
             UiKit.Picture(bike, "Frame", Art.Bike(look.Frame, 440, 240), UiKit.Centre, Vector2.Zero, new Vector2(440, 240));
-            UiKit.Label(bike, "Name", look.Name, 30, UiKit.BottomCentre, new Vector2(0, -14), new Vector2(480, 40));
+            Localized(UiKit.Label(bike, "Name", look.Name, 30, UiKit.BottomCentre, new Vector2(0, -14), new Vector2(480, 40)), "bike." + look.Frame);
             bike.SetActive(false);
             garage.bikes.Add(bike);
             garage.bikeData.Add(new Bike_Data());

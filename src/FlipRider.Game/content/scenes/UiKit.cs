@@ -73,6 +73,7 @@ public static class UiKit
         label.FontSize = fontSize;
         label.Alignment = alignment;
         label.Color = color ?? Palette.Text;
+        label.ShrinkToFit = true;
         return label;
     }
 
@@ -97,9 +98,23 @@ public static class UiKit
             label.FontSize = captionSize;
             label.Alignment = TextAlignment.MiddleCenter;
             label.Color = Palette.Text;
+            label.ShrinkToFit = true;
         }
 
         return button;
+    }
+
+    /// <summary>
+    /// Keeps a button's caption clear of an icon at its right end: the caption's rect stops
+    /// <paramref name="iconWidth"/> plus a margin short of the right edge, and longer words shrink.
+    /// </summary>
+    public static void CaptionBesideIcon(Button button, float iconWidth, float margin = 14)
+    {
+        if (button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<RectTransform>() is { } caption)
+        {
+            caption.OffsetMin = new Vector2(margin + 8, 0);
+            caption.OffsetMax = new Vector2(-(iconWidth + margin), 0);
+        }
     }
 
     /// <summary>An on-screen control held down to press the named virtual button.</summary>
