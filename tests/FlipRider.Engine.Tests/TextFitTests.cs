@@ -37,7 +37,7 @@ public class TextFitTests
         Assert.Equal(fitted == size || fitted > size * TextFit.SmallestShare, TextFit.Fits(value, fitted, new Vector2(width, height), Metrics));
     }
 
-    [Fact(DisplayName = "Without the flag a label keeps its size; a fitted size follows a new text and a new box")]
+    [Fact(DisplayName = "Without the flag a label keeps its size; a fitted size follows a new text, a new box and the wrap setting")]
     public void FlagAndCache()
     {
         var label = Label("Hello world", 20, shrink: false);
@@ -49,6 +49,12 @@ public class TextFitTests
         Assert.Equal(20f, TextFit.FittedSize(label, new Vector2(400, 30), Metrics));
         label.Value = "Hi";
         Assert.Equal(20f, TextFit.FittedSize(label, new Vector2(60, 30), Metrics));
+
+        // Two lines of 50 fit 60x60; kept on one line, the 11 letters must shrink to 60 / 5.5.
+        label.Value = "Hello world";
+        Assert.Equal(20f, TextFit.FittedSize(label, new Vector2(60, 60), Metrics));
+        label.Wrap = false;
+        Assert.InRange(TextFit.FittedSize(label, new Vector2(60, 60), Metrics), 10.9f * 0.94f, 10.92f);
     }
 
     [Fact(DisplayName = "Lines break at newlines and at spaces, and measure as the widest line and the lines' height")]

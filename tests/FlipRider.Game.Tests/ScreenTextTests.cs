@@ -76,7 +76,7 @@ public partial class ScreenTextTests
 
             var box = rect.GetRect();
             var size = TextFit.FittedSize(text, box.Size, Font);
-            if (!TextFit.Fits(value, size, box.Size, Font))
+            if (!TextFit.Fits(value, size, box.Size, Font, text.Wrap))
             {
                 problems.Add($"does not fit {box.Width:0}x{box.Height:0}: {where}");
                 continue;
@@ -129,7 +129,7 @@ public partial class ScreenTextTests
     /// <summary>Where the letters are: the laid-out block placed in the rect by the label's alignment.</summary>
     private static Rect InkRect(Text text, Rect box, float size)
     {
-        var measured = TextFit.Measure(text.Value, size, box.Width, Font);
+        var measured = TextFit.Measure(text.Value, size, text.Wrap ? box.Width : float.PositiveInfinity, Font);
         var name = text.Alignment.ToString();
         var x = name.EndsWith("Left", StringComparison.Ordinal) ? box.X
             : name.EndsWith("Right", StringComparison.Ordinal) ? box.XMax - measured.X

@@ -246,11 +246,11 @@ internal sealed class UiRenderer
         {
             // Eight copies around the letters make a rim that reads over any picture.
             var rim = Colors.WithAlpha(text.OutlineColor.ToRaylib(), text.Color.A);
-            var d = MathF.Max(1f, size * 0.06f);
+            var d = MathF.Max(1.5f, size * 0.1f);
             for (var i = 0; i < 8; i++)
             {
                 var (dy, dx) = MathF.SinCos(i * MathF.PI / 4f);
-                layout.Draw(value, box with { X = box.X + dx * d, Y = box.Y + dy * d }, size, rim, h, v);
+                layout.Draw(value, box with { X = box.X + dx * d, Y = box.Y + dy * d }, size, rim, h, v, text.Wrap);
             }
         }
 
@@ -258,10 +258,10 @@ internal sealed class UiRenderer
         {
             // The font has one weight; a second pass a hair to the right thickens the strokes.
             var shift = MathF.Max(1f, size * 0.03f);
-            layout.Draw(value, box with { X = box.X + shift }, size, color, h, v);
+            layout.Draw(value, box with { X = box.X + shift }, size, color, h, v, text.Wrap);
         }
 
-        layout.Draw(value, box, size, color, h, v);
+        layout.Draw(value, box, size, color, h, v, text.Wrap);
     }
 
     private static (int Horizontal, int Vertical) Align(TextAlignment a) => a switch

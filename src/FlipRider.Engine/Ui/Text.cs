@@ -37,6 +37,9 @@ public sealed class Text : Component
 
     public bool Bold { get; set; }
 
+    /// <summary>Broken into lines at spaces to fit the rect's width; off for one-line captions, which shrink instead.</summary>
+    public bool Wrap { get; set; } = true;
+
     /// <summary>Drawn smaller when the text does not fit its rect at <see cref="FontSize"/> (a longer translation).</summary>
     public bool ShrinkToFit { get; set; }
 
@@ -49,6 +52,8 @@ public sealed class Text : Component
     internal Vector2 FitBox { get; set; }
 
     internal float FitFontSize { get; set; }
+
+    internal bool FitWrap { get; set; }
 
     internal float FitSize { get; set; }
 }

@@ -6,7 +6,7 @@ namespace FlipRider.Engine.Ui;
 /// How a label is laid out in its rect: broken into lines at newlines and, to fit the width, at spaces;
 /// lines <see cref="LineHeightFactor"/> times the size apart. A label with <see cref="Text.ShrinkToFit"/>
 /// is drawn at the largest size, down to <see cref="SmallestShare"/> of its own, at which every line fits
-/// the width and the lines fit the height. The host draws with exactly this layout.
+/// the width and the lines fit the height. A label without <see cref="Text.Wrap"/> breaks at newlines only. The host draws with exactly this layout.
 /// </summary>
 public static class TextFit
 {
@@ -68,14 +68,14 @@ public static class TextFit
             return text.FontSize;
         }
 
-        if (text.FitRevision == text.Revision && text.FitBox == box && text.FitFontSize == text.FontSize)
+        if (text.FitRevision == text.Revision && text.FitBox == box && text.FitFontSize == text.FontSize && text.FitWrap == text.Wrap)
         {
             return text.FitSize;
         }
 
         var size = text.FontSize;
         var smallest = text.FontSize * SmallestShare;
-        while (size > smallest && !Fits(text.Value, size, box, metrics))
+        while (size > smallest && !Fits(text.Value, size, box, metrics, text.Wrap))
         {
             size = MathF.Max(smallest, size * ShrinkStep);
         }
@@ -83,14 +83,15 @@ public static class TextFit
         text.FitRevision = text.Revision;
         text.FitBox = box;
         text.FitFontSize = text.FontSize;
+        text.FitWrap = text.Wrap;
         text.FitSize = size;
         return size;
     }
 
     /// <summary>Whether the text laid out at <paramref name="size"/> stays inside <paramref name="box"/> (a hair of slack for rounding).</summary>
-    public static bool Fits(string text, float size, Vector2 box, ITextMetrics metrics)
+    public static bool Fits(string text, float size, Vector2 box, ITextMetrics metrics, bool wrap = true)
     {
-        var measured = Measure(text, size, box.X, metrics);
+        var measured = Measure(text, size, wrap ? box.X : float.PositiveInfinity, metrics);
         return measured.X <= box.X + 0.5f && measured.Y <= box.Y + 0.5f;
     }
 

@@ -72,7 +72,7 @@ public static class OutcomeScreens
         game.failReviveButton = revive.GameObject;
 
         // The skip button sits in a clipped slot: at local x 441 it is outside the slot, hidden and unclickable.
-        var slot = UiKit.Placed(box, "SkipSlot", UiKit.Centre, new Vector2(0, -50), new Vector2(380, 100));
+        var slot = UiKit.Placed(box, "SkipSlot", UiKit.Centre, new Vector2(0, -50), new Vector2(380, 112));
         slot.GetComponent<RectTransform>()!.Clips = true;
         var skip = UiKit.Button(slot, "SkipButton", Art.UiSized("button_orange", 340, 96), UiKit.Centre, Vector2.Zero, new Vector2(340, 96), game.WatchVideoSkipLevel, "Skip Level", 36);
         Caption(skip, "failed.skip");

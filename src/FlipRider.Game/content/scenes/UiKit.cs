@@ -99,6 +99,9 @@ public static class UiKit
             label.Alignment = TextAlignment.MiddleCenter;
             label.Color = Palette.Text;
             label.ShrinkToFit = true;
+
+            // A caption in two lines crowds a button; a long translation is drawn smaller instead.
+            label.Wrap = false;
         }
 
         return button;
