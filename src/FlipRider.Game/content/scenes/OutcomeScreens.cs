@@ -66,7 +66,7 @@ public static class OutcomeScreens
 
         var revive = UiKit.Button(box, "ReviveButton", Art.UiSized("button_green", 360, 110), UiKit.Centre, new Vector2(0, 80), new Vector2(360, 110), null, "Revive", 44);
         Caption(revive, "failed.revive");
-        UiKit.CaptionBesideIcon(revive, 64 + 10);
+        UiKit.CaptionBesideIcon(revive, 64 + 10, margin: 6, centred: true);
         var mark = UiKit.Picture(revive.GameObject, "VideoMark", Art.Ui("video", 64), new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(64, 64));
         mark.GameObject.SetActive(false);
         game.failReviveButton = revive.GameObject;

@@ -110,13 +110,15 @@ public static class UiKit
     /// <summary>
     /// Keeps a button's caption clear of an icon at its right end: the caption's rect stops
     /// <paramref name="iconWidth"/> plus a margin short of the right edge, and longer words shrink.
+    /// <paramref name="centred"/> keeps the same room on the left, for an icon that is not always shown.
     /// </summary>
-    public static void CaptionBesideIcon(Button button, float iconWidth, float margin = 14)
+    public static void CaptionBesideIcon(Button button, float iconWidth, float margin = 14, bool centred = false)
     {
         if (button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<RectTransform>() is { } caption)
         {
-            caption.OffsetMin = new Vector2(margin + 8, 0);
-            caption.OffsetMax = new Vector2(-(iconWidth + margin), 0);
+            var right = iconWidth + margin;
+            caption.OffsetMin = new Vector2(centred ? right : margin + 8, 0);
+            caption.OffsetMax = new Vector2(-right, 0);
         }
     }
 
