@@ -18,6 +18,7 @@ public static class OutcomeScreens
         var (get, tryIt, later) = BuildBikeRewardPanel(game, canvas);
         var flip = UiKit.Label(canvas, "FlipBanner", "FLIP!", 84, UiKit.Centre, new Vector2(0, 170), new Vector2(640, 110), color: Palette.Gold);
         LocalizedText.Bind(flip, "flip.banner");
+        flip.OutlineColor = Palette.TextRim;
         game.flipGO = flip.GameObject;
         game.flipGO.SetActive(false);
         var ok = BuildPopup(game, canvas);
