@@ -24,7 +24,14 @@ internal static class Screenshot
             return false;
         }
 
-        if (!Raylib.ExportImage(image, path))
+        // The colours are the finished picture; the alpha only counts what translucent panels wrote over it,
+        // and a viewer would show those places washed out. The window shows it opaque, so the file does too.
+        // A copy: the caller unloads the image it gave, and the format change replaces the pixel buffer.
+        var opaque = Raylib.ImageCopy(image);
+        Raylib.ImageFormat(ref opaque, PixelFormat.UncompressedR8G8B8);
+        var written = Raylib.ExportImage(opaque, path);
+        Raylib.UnloadImage(opaque);
+        if (!written)
         {
             Log.Error($"Cannot write the screenshot {path}.");
             return false;

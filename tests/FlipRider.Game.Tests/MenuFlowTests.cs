@@ -89,7 +89,7 @@ public class MenuFlowTests
         Assert.Equal([6], MenuScreen.Stack());
     }
 
-    [Fact(DisplayName = "Once the keys are used the focus stays on a reachable button when the screen changes under it")]
+    [Fact(DisplayName = "Once the keys are used the focus stays on a reachable button when the screen changes under it, and goes back to the button that opened a closed panel")]
     public void FocusFollows()
     {
         var game = MenuScreen.Start();
@@ -103,7 +103,17 @@ public class MenuFlowTests
         Assert.Same(MenuScreen.Find("AdPopupOkButton"), game.Runtime.Ui.FocusedButton);
         MenuScreen.Key(game, Key.Enter);
         Assert.False(Menu.Panels[MenuPanel.AdNotAvailable]!.ActiveSelf);
-        Assert.True(MenuKeys.IsReachable(game.Runtime.Ui.FocusedButton!));
+        Assert.True(game.Runtime.Ui.IsReachable(game.Runtime.Ui.FocusedButton!));
+
+        MenuScreen.Key(game, Key.Escape);
+        Assert.Equal([6], MenuScreen.OpenPanels());
+        var settings = MenuScreen.Find("SettingsButton");
+        game.Runtime.Ui.FocusedButton = settings;
+        MenuScreen.Key(game, Key.Enter);
+        Assert.Same(MenuScreen.Find("MusicButton"), game.Runtime.Ui.FocusedButton);
+        MenuScreen.Key(game, Key.Escape);
+        Assert.Equal([6], MenuScreen.OpenPanels());
+        Assert.Same(settings, game.Runtime.Ui.FocusedButton);
     }
 
     [Fact(DisplayName = "From the command line, a script of menu keys rides level N, and the report says scene 2, level N")]

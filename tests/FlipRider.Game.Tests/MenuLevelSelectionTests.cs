@@ -72,7 +72,7 @@ public class MenuLevelSelectionTests
         var locked = Menu.levelBtns[2]!;
         MenuScreen.Click(game, MenuScreen.ScreenCentre(locked.GameObject));
         Assert.False(locked.Press());
-        Assert.False(MenuKeys.IsReachable(locked));
+        Assert.False(game.Runtime.Ui.IsReachable(locked));
 
         // Every focus the arrows can reach is an open level or a control of the panel.
         var reached = new HashSet<Button>();
@@ -224,7 +224,7 @@ public class MenuLevelSelectionTests
         game.Runtime.Ui.FocusedButton = Menu.levelBtns[5];
         MenuScreen.Key(game, Key.DownArrow);
         Assert.Same(Menu.levelBtns[10], game.Runtime.Ui.FocusedButton);
-        Assert.True(MenuKeys.IsReachable(Menu.levelBtns[10]!));
+        Assert.True(game.Runtime.Ui.IsReachable(Menu.levelBtns[10]!));
     }
 
     private static int StarsShown(int level)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using FlipRider.Engine;
+using FlipRider.Engine.Ui;
 using Raylib_cs;
 
 namespace FlipRider.Desktop.Drawing;
@@ -9,7 +10,7 @@ namespace FlipRider.Desktop.Drawing;
 /// The game's font, loaded once at a large size and scaled down, with text measured and drawn from
 /// a reused UTF-8 buffer so labels that change every frame (timers, coins) allocate nothing.
 /// </summary>
-internal sealed class GameFont : IDisposable
+internal sealed class GameFont : IDisposable, ITextMetrics
 {
     /// <summary>Glyphs are rasterised at this height; smaller text is drawn from them with filtering.</summary>
     public const int AtlasSize = 64;
@@ -17,10 +18,13 @@ internal sealed class GameFont : IDisposable
     private readonly bool owned;
     private byte[] utf8 = new byte[256];
 
-    private GameFont(Font font, bool owned)
+    private readonly FontMetrics? metrics;
+
+    private GameFont(Font font, bool owned, FontMetrics? metrics)
     {
         Font = font;
         this.owned = owned;
+        this.metrics = metrics;
     }
 
     public Font Font { get; }
@@ -28,10 +32,7 @@ internal sealed class GameFont : IDisposable
     /// <summary>The first .ttf in assets/fonts, or Raylib's own font if there is none or it cannot be read.</summary>
     public static GameFont Load(string? assetsDirectory)
     {
-        var folder = assetsDirectory == null ? null : Path.Combine(assetsDirectory, "fonts");
-        var file = folder != null && Directory.Exists(folder)
-            ? Directory.GetFiles(folder, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault()
-            : null;
+        var file = FontFile(assetsDirectory);
         if (file != null)
         {
             var codepoints = Codepoints();
@@ -40,7 +41,7 @@ internal sealed class GameFont : IDisposable
             {
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new GameFont(font, owned: true);
+                return new GameFont(font, owned: true, FontMetrics.Load(file, AtlasSize, codepoints));
             }
 
             Log.Warning($"The font {file} cannot be loaded; Raylib's own font is used.");
@@ -50,8 +51,19 @@ internal sealed class GameFont : IDisposable
             Log.Warning("No font in assets/fonts; Raylib's own font is used.");
         }
 
-        return new GameFont(Raylib.GetFontDefault(), owned: false);
+        return new GameFont(Raylib.GetFontDefault(), owned: false, null);
     }
+
+    /// <summary>The first .ttf in assets/fonts, or null.</summary>
+    public static string? FontFile(string? assetsDirectory)
+    {
+        var folder = assetsDirectory == null ? null : Path.Combine(assetsDirectory, "fonts");
+        return folder != null && Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.ttf").OrderBy(f => f, StringComparer.Ordinal).FirstOrDefault()
+            : null;
+    }
+
+    public float Width(ReadOnlySpan<char> text, float size) => metrics?.Width(text, size) ?? Measure(text, size).X;
 
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
@@ -93,7 +105,7 @@ internal sealed class GameFont : IDisposable
         }
     }
 
-    private static float Spacing(float size) => size / 64f;
+    public static float Spacing(float size) => size / 64f;
 
     /// <summary>The text as zero-terminated UTF-8 in the reused buffer.</summary>
     private byte[] Encode(ReadOnlySpan<char> text)
@@ -110,7 +122,7 @@ internal sealed class GameFont : IDisposable
     }
 
     /// <summary>Latin with its accents, Greek, Cyrillic and common punctuation: what the locale tables may use.</summary>
-    private static int[] Codepoints()
+    public static int[] Codepoints()
     {
         var list = new List<int>();
         AddRange(list, 32, 126);

@@ -1,14 +1,12 @@
 using System.Numerics;
-
+using FlipRider.Engine.Ui;
 using Raylib_cs;
 
 namespace FlipRider.Desktop.Drawing;
 
-/// <summary>Breaks text into lines (at newlines, and at spaces to fit a width) and places them in a box.</summary>
+/// <summary>Places text in a box, broken into lines as <see cref="TextFit"/> breaks them.</summary>
 internal sealed class TextLayout
 {
-    public const float LineHeightFactor = 1.15f;
-
     private readonly GameFont font;
     private readonly List<(int Start, int Length)> lines = new();
 
@@ -16,6 +14,9 @@ internal sealed class TextLayout
     {
         this.font = font;
     }
+
+    /// <summary>The widths the lines are broken and fitted by.</summary>
+    public ITextMetrics Metrics => font;
 
     /// <summary>
     /// Draws <paramref name="text"/> inside <paramref name="box"/> (screen pixels). Alignment is -1, 0
@@ -28,9 +29,9 @@ internal sealed class TextLayout
             return;
         }
 
-        BreakLines(text, size, wrap ? box.Width : float.PositiveInfinity);
-        var lineHeight = size * LineHeightFactor;
-        var total = lines.Count * lineHeight - (lineHeight - size);
+        TextFit.BreakLines(text, size, wrap ? box.Width : float.PositiveInfinity, font, lines);
+        var lineHeight = size * TextFit.LineHeightFactor;
+        var total = TextFit.Height(lines.Count, size);
         var y = vertical switch
         {
             < 0 => box.Y,
@@ -40,7 +41,7 @@ internal sealed class TextLayout
         foreach (var (start, length) in lines)
         {
             var line = text.AsSpan(start, length);
-            var width = horizontal < 0 ? 0f : font.Measure(line, size).X;
+            var width = horizontal < 0 ? 0f : font.Width(line, size);
             var x = horizontal switch
             {
                 < 0 => box.X,
@@ -49,73 +50,6 @@ internal sealed class TextLayout
             };
             font.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
             y += lineHeight;
-        }
-    }
-
-    /// <summary>Fills <see cref="lines"/> with the ranges of <paramref name="text"/> that make its lines.</summary>
-    private void BreakLines(string text, float size, float maxWidth)
-    {
-        lines.Clear();
-        var pos = 0;
-        while (pos <= text.Length)
-        {
-            var newline = text.IndexOf('\n', pos);
-            var end = newline < 0 ? text.Length : newline;
-            var paragraphEnd = end > pos && text[end - 1] == '\r' ? end - 1 : end;
-            BreakParagraph(text, pos, paragraphEnd, size, maxWidth);
-            if (newline < 0)
-            {
-                break;
-            }
-
-            pos = newline + 1;
-        }
-    }
-
-    private void BreakParagraph(string text, int start, int end, float size, float maxWidth)
-    {
-        if (float.IsPositiveInfinity(maxWidth) || font.Measure(text.AsSpan(start, end - start), size).X <= maxWidth)
-        {
-            lines.Add((start, end - start));
-            return;
-        }
-
-        var lineStart = start;
-        var lastFit = -1;
-        var i = start;
-        while (i <= end)
-        {
-            if (i < end && text[i] != ' ')
-            {
-                i++;
-                continue;
-            }
-
-            // i is the end of a word: does the line still fit with it?
-            if (font.Measure(text.AsSpan(lineStart, i - lineStart), size).X <= maxWidth || lastFit < 0)
-            {
-                lastFit = i;
-            }
-            else
-            {
-                lines.Add((lineStart, lastFit - lineStart));
-                lineStart = lastFit + 1;
-                while (lineStart < end && text[lineStart] == ' ')
-                {
-                    lineStart++;
-                }
-
-                lastFit = -1;
-                i = lineStart;
-                continue;
-            }
-
-            i++;
-        }
-
-        if (lineStart < end)
-        {
-            lines.Add((lineStart, end - lineStart));
         }
     }
 }

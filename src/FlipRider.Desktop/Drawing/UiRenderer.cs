@@ -26,6 +26,7 @@ internal sealed class UiRenderer
     private bool focusSeen;
     private Rect focusRect;
     private Rect focusClip;
+    private float focusRadius;
 
     public UiRenderer(TextureCache textures, TextLayout layout)
     {
@@ -83,6 +84,7 @@ internal sealed class UiRenderer
             focusSeen = true;
             focusRect = rect;
             focusClip = clip;
+            focusRadius = obj.GetComponent<Button>()?.CornerRadius ?? 0f;
         }
 
         if (rect.Width <= 0 || rect.Height <= 0 || !rect.Overlaps(clip))
@@ -237,17 +239,29 @@ internal sealed class UiRenderer
 
         var screen = canvas.CanvasToScreen(rect);
         var box = new Rectangle(screen.X, screen.Y, screen.Width, screen.Height);
-        var size = text.FontSize * canvas.Scale;
+        var size = TextFit.FittedSize(text, new Vector2(rect.Width, rect.Height), layout.Metrics) * canvas.Scale;
         var (h, v) = Align(text.Alignment);
         var color = text.Color.ToRaylib();
+        if (text.OutlineColor.A > 0)
+        {
+            // Eight copies around the letters make a rim that reads over any picture.
+            var rim = Colors.WithAlpha(text.OutlineColor.ToRaylib(), text.Color.A);
+            var d = MathF.Max(1.5f, size * 0.1f);
+            for (var i = 0; i < 8; i++)
+            {
+                var (dy, dx) = MathF.SinCos(i * MathF.PI / 4f);
+                layout.Draw(value, box with { X = box.X + dx * d, Y = box.Y + dy * d }, size, rim, h, v, text.Wrap);
+            }
+        }
+
         if (text.Bold)
         {
             // The font has one weight; a second pass a hair to the right thickens the strokes.
             var shift = MathF.Max(1f, size * 0.03f);
-            layout.Draw(value, box with { X = box.X + shift }, size, color, h, v);
+            layout.Draw(value, box with { X = box.X + shift }, size, color, h, v, text.Wrap);
         }
 
-        layout.Draw(value, box, size, color, h, v);
+        layout.Draw(value, box, size, color, h, v, text.Wrap);
     }
 
     private static (int Horizontal, int Vertical) Align(TextAlignment a) => a switch
@@ -269,7 +283,12 @@ internal sealed class UiRenderer
         var s = canvas.CanvasToScreen(focusRect);
         var thickness = MathF.Max(2f, 3f * canvas.Scale);
         var r = new Rectangle(s.X - thickness, s.Y - thickness, s.Width + 2 * thickness, s.Height + 2 * thickness);
-        Raylib.DrawRectangleRoundedLinesEx(r, 0.15f, 6, thickness, FocusOutline);
+
+        // The outline runs a thickness outside the picture, so its corners are that much rounder; Raylib's
+        // roundness is the corner radius over half the short side.
+        var radius = focusRadius * canvas.Scale + thickness;
+        var roundness = Math.Clamp(radius / (0.5f * MathF.Min(r.Width, r.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(r, roundness, 16, thickness, FocusOutline);
         SetClip(null, canvas, screenSize);
     }
 

@@ -15,6 +15,9 @@ public sealed class Button : Selectable
         set => onClick = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Corner radius of the button's picture (canvas units), so the focus outline follows its shape; half the short side is a pill or a circle.</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>Runs the click actions if the button is interactable and active; true if they ran.</summary>
     public bool Press()
     {

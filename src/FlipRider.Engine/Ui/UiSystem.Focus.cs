@@ -74,6 +74,23 @@ public sealed partial class UiSystem
         return true;
     }
 
+    /// <summary>Whether the pointer at the button's centre would press it: shown, interactable, not covered, not clipped away.</summary>
+    public bool IsReachable(Button button)
+    {
+        if (!button.IsActiveAndEnabled || !button.Interactable || button.GetComponent<RectTransform>() is not { } rect)
+        {
+            return false;
+        }
+
+        Canvas? canvas = null;
+        for (var t = button.Transform; t != null && canvas == null; t = t.Parent)
+        {
+            canvas = t.GameObject.GetComponent<Canvas>();
+        }
+
+        return canvas != null && HitTest(canvas.CanvasToScreen(rect.GetRect().Center)).Press == button;
+    }
+
     /// <summary>Presses the focused button; true if its actions ran.</summary>
     public bool PressFocused() => FocusedButton is { } button && button.Press();
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using FlipRider.Engine;
+using FlipRider.Engine.Localization;
 using FlipRider.Engine.Storage;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Ads;
@@ -140,7 +141,7 @@ public sealed partial class GamePlay
         {
             if (starSecondText[i] != null)
             {
-                starSecondText[i]!.Value = Number(star_Limit[i]);
+                ShowStarLimit(starSecondText[i]!, i);
             }
         }
 
@@ -178,6 +179,22 @@ public sealed partial class GamePlay
         }
 
         AddCoins(totalFlips * 10);
+    }
+
+    /// <summary>
+    /// A star's time under it, saying what earns it ("3 stars, up to 30 s"). One star is earned by any
+    /// time over the two-star limit, so that label names the two-star limit.
+    /// </summary>
+    private void ShowStarLimit(Text label, int star)
+    {
+        if (label.GetComponent<LocalizedText>() is { } localized)
+        {
+            localized.Arguments = [star == 2 && star_Limit.Length > 1 ? star_Limit[1] : star_Limit[star]];
+        }
+        else
+        {
+            label.Value = Number(star_Limit[star]);
+        }
     }
 
     /// <summary>Three stars at or under the first limit, two at or under the second, else one.</summary>

@@ -3,14 +3,17 @@ using FlipRider.Engine.Input;
 
 namespace FlipRider.Game.Gameplay;
 
-/// <summary>Keyboard shortcuts of the gameplay scene: Escape or P pauses and resumes.</summary>
+/// <summary>
+/// Keyboard shortcuts of the gameplay scene: Escape or P pauses and resumes. The panels' buttons are
+/// reached by the canvas's focus navigator while <see cref="PanelOpen"/> holds.
+/// </summary>
 public sealed class GameplayKeys : Component
 {
     public GamePlay? game;
 
     protected override void OnFrameStep()
     {
-        if (game == null || game.IsLeaving || game.isComplete || game.isLevelFailed)
+        if (game == null || game.IsLeaving || game.isComplete || game.isLevelFailed || game.adNotAvailablePopUp is { ActiveSelf: true })
         {
             return;
         }
@@ -25,5 +28,20 @@ public sealed class GameplayKeys : Component
 
             game.buttonsArgs(paused ? "Resume" : "Pause");
         }
+    }
+
+    /// <summary>A panel with buttons is up and no load is under way: the keys navigate its buttons.</summary>
+    public static bool PanelOpen(GamePlay game)
+    {
+        if (game.IsLeaving || game.Loadingpanel is { ActiveInHierarchy: true })
+        {
+            return false;
+        }
+
+        return game.Pausepanel is { ActiveInHierarchy: true }
+            || game.tapToPlay is { ActiveInHierarchy: true }
+            || game.levelCompletpanel is { ActiveInHierarchy: true }
+            || game.levelBikeRewardPanel is { ActiveInHierarchy: true }
+            || game.adNotAvailablePopUp is { ActiveInHierarchy: true };
     }
 }

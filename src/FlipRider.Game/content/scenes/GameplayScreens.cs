@@ -12,9 +12,14 @@ public static class GameplayScreens
     public static void Build(GamePlay game)
     {
         var canvas = UiKit.Canvas("GameplayCanvas", 0);
+        var keys = canvas.AddComponent<FocusNavigator>();
+
+        // While riding the arrows and A are riding controls: the panels take the keys only while one is open.
+        keys.Blocked = () => !GameplayKeys.PanelOpen(game);
         BuildHud(game, canvas);
-        BuildPausePanel(game, canvas);
-        OutcomeScreens.Build(game, canvas);
+        var resume = BuildPausePanel(game, canvas);
+        OutcomeScreens.Build(game, canvas, keys);
+        keys.PreferredFocus.Add(resume);
         BuildLoadingPanel(game, canvas);
     }
 
@@ -39,48 +44,48 @@ public static class GameplayScreens
         UiKit.HoldButton(hud, "GasButton", "Gas", Art.Ui("gas", 160), UiKit.BottomRight, new Vector2(-30, 30), size);
     }
 
-    private static void BuildPausePanel(GamePlay game, GameObject canvas)
+    private static Button BuildPausePanel(GamePlay game, GameObject canvas)
     {
         var pause = UiKit.Panel(canvas, "PausePanel", Palette.Dim);
         game.Pausepanel = pause;
-        var box = UiKit.Placed(pause, "Box", UiKit.Centre, Vector2.Zero, new Vector2(720, 520));
-        box.AddComponent<Image>().Sprite = Art.UiSized("panel", 720, 520);
-        LocalizedText.Bind(UiKit.Label(box, "Title", "Paused", 60, UiKit.TopCentre, new Vector2(0, -30), new Vector2(600, 80)), "pause.title");
+        var box = UiKit.Placed(pause, "Box", UiKit.Centre, Vector2.Zero, new Vector2(760, 660));
+        box.AddComponent<Image>().Sprite = Art.UiSized("panel", 760, 660);
+        var top = UiKit.TopCentre;
+        LocalizedText.Bind(UiKit.Label(box, "Title", "Paused", 60, top, new Vector2(0, -24), new Vector2(600, 76)), "pause.title");
 
-        var row = new Vector2(0, 40);
-        UiKit.Button(box, "ResumeButton", Art.Ui("resume"), UiKit.Centre, row + new Vector2(-240, 0), new Vector2(120, 120), Send(game, "Resume"));
-        UiKit.Button(box, "RestartButton", Art.Ui("restart"), UiKit.Centre, row + new Vector2(-80, 0), new Vector2(120, 120), Send(game, "Restart"));
-        UiKit.Button(box, "HomeButton", Art.Ui("home"), UiKit.Centre, row + new Vector2(80, 0), new Vector2(120, 120), Send(game, "Home"));
-        UiKit.Button(box, "LevelSelectionButton", Art.Ui("levels"), UiKit.Centre, row + new Vector2(240, 0), new Vector2(120, 120), Send(game, "levelselection"));
+        var resume = UiKit.Button(box, "ResumeButton", Art.Ui("resume"), top, new Vector2(-240, -112), new Vector2(120, 120), Send(game, "Resume"));
+        UiKit.Button(box, "RestartButton", Art.Ui("restart"), top, new Vector2(-80, -112), new Vector2(120, 120), Send(game, "Restart"));
+        UiKit.Button(box, "HomeButton", Art.Ui("home"), top, new Vector2(80, -112), new Vector2(120, 120), Send(game, "Home"));
+        UiKit.Button(box, "LevelSelectionButton", Art.Ui("levels"), top, new Vector2(240, -112), new Vector2(120, 120), Send(game, "levelselection"));
         string[] captions = ["Resume", "Restart", "Home", "Levels"];
         string[] captionKeys = ["pause.resume", "pause.restart", "pause.home", "pause.levels"];
         for (var i = 0; i < captions.Length; i++)
         {
-            LocalizedText.Bind(UiKit.Label(box, captions[i] + "Caption", captions[i], 26, UiKit.Centre, row + new Vector2(-240 + 160 * i, -85), new Vector2(150, 36)), captionKeys[i]);
+            LocalizedText.Bind(UiKit.Label(box, captions[i] + "Caption", captions[i], 26, top, new Vector2(-240 + 160 * i, -236), new Vector2(154, 36)), captionKeys[i]);
         }
 
-        var music = UiKit.Button(box, "MusicButton", Art.Ui("music_on", 96), UiKit.BottomCentre, new Vector2(-70, 40), new Vector2(96, 96), game.MusicToggle);
+        var music = UiKit.Button(box, "MusicButton", Art.Ui("music_on", 96), top, new Vector2(-70, -284), new Vector2(96, 96), game.MusicToggle);
         game.musicImage = music.TargetGraphic;
         game.musicSprite = [Art.Ui("music_on", 96), Art.Ui("music_off", 96)];
-        var sound = UiKit.Button(box, "SoundButton", Art.Ui("sound_on", 96), UiKit.BottomCentre, new Vector2(70, 40), new Vector2(96, 96), game.SoundToggle);
+        var sound = UiKit.Button(box, "SoundButton", Art.Ui("sound_on", 96), top, new Vector2(70, -284), new Vector2(96, 96), game.SoundToggle);
         game.soundImage = sound.TargetGraphic;
         game.soundSprite = [Art.Ui("sound_on", 96), Art.Ui("sound_off", 96)];
-        BuildControlHelp(pause);
+        BuildControlHelp(box);
         pause.SetActive(false);
+        return resume;
     }
 
-    /// <summary>The riding controls, as the desktop maps them (keys, then the gamepad), under the pause box.</summary>
-    public static readonly string[] ControlHelp =
-    [
-        "Gas: Right arrow, D, right trigger    Brake: Left arrow, A, left trigger",
-        "Lean back: Up arrow, W    Lean forward: S    Gas and brake: Down arrow    Pause: Esc, P",
-    ];
+    /// <summary>The keys of the riding controls, as the desktop maps them (keys, then the gamepad), one line each.</summary>
+    public static readonly string[] ControlHelpKeys = ["help.gas", "help.brake", "help.lean", "help.both", "help.pause", "help.buttons"];
 
-    private static void BuildControlHelp(GameObject pause)
+    /// <summary>Inside the pause box on a plate of its own, so it never lies over the dimmed pedals.</summary>
+    private static void BuildControlHelp(GameObject box)
     {
-        for (var i = 0; i < ControlHelp.Length; i++)
+        var plate = UiKit.Picture(box, "ControlHelp", null, UiKit.TopCentre, new Vector2(0, -396), new Vector2(700, 240), Palette.Plate).GameObject;
+        for (var i = 0; i < ControlHelpKeys.Length; i++)
         {
-            UiKit.Label(pause, $"ControlHelp{i}", ControlHelp[i], 24, UiKit.BottomCentre, new Vector2(0, 58 - 32 * i), new Vector2(1240, 32));
+            var line = UiKit.Label(plate, $"ControlHelp{i}", ControlHelpKeys[i], 22, UiKit.TopCentre, new Vector2(0, -12 - 36 * i), new Vector2(670, 36));
+            LocalizedText.Bind(line, ControlHelpKeys[i]);
         }
     }
 

@@ -31,9 +31,13 @@ public sealed partial class MenuSceneBuilder
     private static void SideButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick, string captionKey)
     {
         var button = UiKit.Button(parent, name, Art.Ui(icon, 100), anchor, position, new Vector2(100, 100), onClick);
-        var caption = UiKit.Placed(button.GameObject, "Caption", UiKit.BottomCentre, new Vector2(0, -2), new Vector2(170, 30), UiKit.TopCentre).AddComponent<Text>();
+        var caption = UiKit.Placed(button.GameObject, "Caption", UiKit.BottomCentre, new Vector2(0, -2), new Vector2(150, 30), UiKit.TopCentre).AddComponent<Text>();
         caption.FontSize = 22;
         caption.Color = Palette.Text;
+        caption.ShrinkToFit = true;
+
+        // Over the trees and the sky: a dark rim keeps the white letters readable on light leaves.
+        caption.OutlineColor = Palette.TextRim;
         Localized(caption, captionKey);
     }
 

@@ -34,7 +34,7 @@ public sealed partial class MenuSceneBuilder
         var (panel, box) = Boxed(canvas, "CoinPopup", "coins.title", new Vector2(600, 380));
         screens.Add(MenuPanel.CoinPopup, panel);
         UiKit.Picture(box, "CoinIcon", Art.Ui("coin_icon", 80), UiKit.Centre, new Vector2(-90, 10), new Vector2(80, 80));
-        screens.Garage.infoText = UiKit.Label(box, "Amount", "0", 56, UiKit.Centre, new Vector2(50, 10), new Vector2(240, 80), TextAlignment.MiddleLeft, Palette.Gold);
+        screens.Garage.infoText = UiKit.Label(box, "Amount", "0", 56, UiKit.Centre, new Vector2(76, 10), new Vector2(240, 80), TextAlignment.MiddleLeft, Palette.Gold);
         screens.Garage.infoPopUp = panel;
         var ok = Wide(box, "OkButton", "button_green", UiKit.BottomCentre, new Vector2(0, 30), new Vector2(240, 80), () => panel.SetActive(false), "popup.ok");
         screens.Escape.Add((1, ok));

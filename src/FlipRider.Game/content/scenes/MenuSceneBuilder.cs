@@ -54,8 +54,8 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
 
         var managers = new GameObject("MainManager");
         var menu = managers.AddComponent<MainManager>();
-        var keys = managers.AddComponent<MenuKeys>();
-        keys.manager = menu;
+        var keys = managers.AddComponent<FocusNavigator>();
+        keys.Blocked = () => menu.IsLoadingScene;
         var garage = new GameObject("InventoryManager").AddComponent<InventoryManager>();
         new GameObject("LocalizationManager").AddComponent(new LocalizationManager());
         menu.Panels.AddRange(new GameObject?[MenuPanel.Count]);
@@ -82,8 +82,8 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         BuildLoading(screens);
 
         // Escape closes what is on top first; the back and quit buttons come last.
-        keys.escapeButtons.AddRange(screens.Escape.OrderBy(e => e.Order).Select(e => e.Button));
-        keys.preferredFocus.AddRange(screens.Focus.OrderBy(e => e.Order).Select(e => e.Button));
+        keys.EscapeButtons.AddRange(screens.Escape.OrderBy(e => e.Order).Select(e => e.Button));
+        keys.PreferredFocus.AddRange(screens.Focus.OrderBy(e => e.Order).Select(e => e.Button));
     }
 
     private static Text Localized(Text label, string key, params object[] arguments)
@@ -114,7 +114,8 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
             UiKit.Picture(bike, "RearWheel", Art.Bike("wheel", wheel, wheel), UiKit.Centre, BikeBuilder.RearAxle * pixelsPerMetre, new Vector2(wheel, wheel));
             UiKit.Picture(bike, "FrontWheel", Art.Bike("wheel", wheel, wheel), UiKit.Centre, BikeBuilder.FrontAxle * pixelsPerMetre, new Vector2(wheel, wheel));
             UiKit.Picture(bike, "Frame", Art.Bike(look.Frame, 440, 240), UiKit.Centre, Vector2.Zero, new Vector2(440, 240));
-            UiKit.Label(bike, "Name", look.Name, 30, UiKit.BottomCentre, new Vector2(0, -14), new Vector2(480, 40));
+            // Under the bike lie the trees: the rim keeps the name readable on light leaves.
+            Localized(UiKit.Label(bike, "Name", look.Name, 30, UiKit.BottomCentre, new Vector2(0, -14), new Vector2(480, 40)), "bike." + look.Frame).OutlineColor = Palette.TextRim;
             bike.SetActive(false);
             garage.bikes.Add(bike);
             garage.bikeData.Add(new Bike_Data());
@@ -157,11 +158,11 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
     }
 
     /// <summary>What the screens hand to the controllers as they are built.</summary>
-    private sealed class Screens(MainManager menu, MenuKeys keys, InventoryManager garage)
+    private sealed class Screens(MainManager menu, FocusNavigator keys, InventoryManager garage)
     {
         public MainManager Menu { get; } = menu;
 
-        public MenuKeys Keys { get; } = keys;
+        public FocusNavigator Keys { get; } = keys;
 
         public InventoryManager Garage { get; } = garage;
 

@@ -10,6 +10,12 @@ public static class Palette
     public static readonly Color PanelBlue = new(0.1f, 0.17f, 0.35f, 0.95f);
     public static readonly Color Text = new(1f, 1f, 1f);
     public static readonly Color TextShadow = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>The rim of labels drawn straight over the scenery: the art's own outline ink.</summary>
+    public static readonly Color TextRim = Color.FromHex("#1c2233");
+
+    /// <summary>The plate under help text that sits over the dimmed HUD.</summary>
+    public static readonly Color Plate = new(0.03f, 0.06f, 0.14f, 0.7f);
     public static readonly Color Gold = Color.FromHex("#ffd23f");
     public static readonly Color BarBack = new(0f, 0f, 0f, 0.45f);
     public static readonly Color BarFill = Color.FromHex("#46d160");

@@ -73,6 +73,7 @@ public static class UiKit
         label.FontSize = fontSize;
         label.Alignment = alignment;
         label.Color = color ?? Palette.Text;
+        label.ShrinkToFit = true;
         return label;
     }
 
@@ -84,6 +85,7 @@ public static class UiKit
         image.Sprite = sprite;
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
+        button.CornerRadius = CornerRadiusOf(sprite, size);
         if (onClick != null)
         {
             button.OnClick.Add(onClick);
@@ -96,9 +98,28 @@ public static class UiKit
             label.FontSize = captionSize;
             label.Alignment = TextAlignment.MiddleCenter;
             label.Color = Palette.Text;
+            label.ShrinkToFit = true;
+
+            // A caption in two lines crowds a button; a long translation is drawn smaller instead.
+            label.Wrap = false;
         }
 
         return button;
+    }
+
+    /// <summary>
+    /// Keeps a button's caption clear of an icon at its right end: the caption's rect stops
+    /// <paramref name="iconWidth"/> plus a margin short of the right edge, and longer words shrink.
+    /// <paramref name="centred"/> keeps the same room on the left, for an icon that is not always shown.
+    /// </summary>
+    public static void CaptionBesideIcon(Button button, float iconWidth, float margin = 14, bool centred = false)
+    {
+        if (button.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<RectTransform>() is { } caption)
+        {
+            var right = iconWidth + margin;
+            caption.OffsetMin = new Vector2(centred ? right : margin + 8, 0);
+            caption.OffsetMax = new Vector2(-right, 0);
+        }
     }
 
     /// <summary>An on-screen control held down to press the named virtual button.</summary>
@@ -128,6 +149,18 @@ public static class UiKit
         slider.FillRect = fillObj.GetComponent<RectTransform>();
         slider.Interactable = false;
         return slider;
+    }
+
+    /// <summary>The drawn corners: the long buttons are pills and the icons circles; the level tiles are rounded squares.</summary>
+    private static float CornerRadiusOf(Sprite? sprite, Vector2 size)
+    {
+        var half = MathF.Min(size.X, size.Y) * 0.5f;
+        if (sprite == null)
+        {
+            return MathF.Min(12f, half);
+        }
+
+        return sprite.Path.EndsWith("/level_button.svg", StringComparison.Ordinal) ? half * 0.38f : half;
     }
 
     private static void Stretch(RectTransform rect)

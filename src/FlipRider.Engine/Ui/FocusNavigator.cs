@@ -1,19 +1,21 @@
 using System.Numerics;
-using FlipRider.Engine;
 using FlipRider.Engine.Input;
-using FlipRider.Engine.Ui;
 
-namespace FlipRider.Game.Menu;
+namespace FlipRider.Engine.Ui;
 
 /// <summary>
-/// The menu by keyboard and gamepad (the host maps the d-pad to the arrows, A to Enter and B to Escape):
-/// arrows move the focus between the buttons the pointer could press, Enter presses the focused one,
-/// Escape presses the first shown of <see cref="escapeButtons"/> (a popup's close, then back, then quit).
-/// Once a key has been used the focus stays visible: when its button goes away it moves to the first
-/// reachable button of <see cref="preferredFocus"/>. Nothing reacts while the loading panel is up.
+/// A scene's buttons by keyboard and gamepad (the host maps the d-pad to the arrows, A to Enter and B to
+/// Escape): the first arrow or Enter shows the focus on the first reachable button of
+/// <see cref="PreferredFocus"/>, arrows move it between the buttons the pointer could press, Enter presses
+/// the focused one, Escape presses the first shown of <see cref="EscapeButtons"/>. Once a key has been used
+/// the focus stays visible: when its button goes away (a panel closed) it goes back to the button pressed
+/// to open that panel, if that is reachable again, else to the preferred focus. While <see cref="Blocked"/>
+/// says so (a loading screen, riding) nothing reacts and no focus is shown.
 /// </summary>
-public sealed class MenuKeys : Component
+public sealed class FocusNavigator : Component
 {
+    private const int OpenerLimit = 16;
+
     private static readonly (Key Key, FocusDirection Direction)[] Arrows =
     [
         (Key.UpArrow, FocusDirection.Up),
@@ -22,31 +24,37 @@ public sealed class MenuKeys : Component
         (Key.RightArrow, FocusDirection.Right),
     ];
 
-    public MainManager? manager;
+    /// <summary>Buttons pressed by Enter, newest last: where the focus goes back to when a panel closes.</summary>
+    private readonly List<Button> openers = new();
 
     /// <summary>What Escape presses, most specific first.</summary>
-    public List<Button> escapeButtons = new();
+    public List<Button> EscapeButtons { get; } = new();
 
     /// <summary>Where the focus goes when there is none, in order of preference.</summary>
-    public List<Button> preferredFocus = new();
+    public List<Button> PreferredFocus { get; } = new();
+
+    /// <summary>True while the keys belong to something else; checked every frame.</summary>
+    public Func<bool>? Blocked { get; set; }
 
     /// <summary>How far (canvas units) an arrow scrolls a list when no button lies that way in view.</summary>
-    public float scrollStep = 170f;
+    public float ScrollStep { get; set; } = 170f;
 
-    private bool usingKeys;
+    /// <summary>An arrow or Enter has been used, so the focus is shown.</summary>
+    public bool UsingKeys { get; private set; }
 
     private static UiSystem Ui => Runtime.Current.Ui;
 
-    protected override void OnFrameStep()
+    protected internal override void OnFrameStep()
     {
         var ui = Ui;
-        if (manager is { IsLoadingScene: true })
+        if (Blocked?.Invoke() == true)
         {
             ui.FocusedButton = null;
+            openers.Clear();
             return;
         }
 
-        if (ui.FocusedButton is { } focused && !IsReachable(focused))
+        if (ui.FocusedButton is { } focused && !ui.IsReachable(focused))
         {
             ui.FocusedButton = null;
         }
@@ -61,20 +69,21 @@ public sealed class MenuKeys : Component
 
         if (Controls.GetKeyDown(Key.Enter))
         {
-            usingKeys = true;
-            if (ui.FocusedButton == null)
+            UsingKeys = true;
+            if (ui.FocusedButton is not { } button)
             {
                 FocusPreferred();
             }
             else
             {
+                Remember(button);
                 ui.PressFocused();
             }
         }
 
         if (Controls.GetKeyDown(Key.Escape))
         {
-            foreach (var button in escapeButtons)
+            foreach (var button in EscapeButtons)
             {
                 if (button.Interactable && button.IsActiveAndEnabled)
                 {
@@ -84,49 +93,35 @@ public sealed class MenuKeys : Component
             }
         }
 
-        if (usingKeys && ui.FocusedButton == null && manager is not { IsLoadingScene: true })
+        if (UsingKeys && ui.FocusedButton == null && Blocked?.Invoke() != true)
         {
             FocusPreferred();
         }
     }
 
-    /// <summary>Whether the pointer at the button's centre would press it: shown, not covered, not clipped away.</summary>
-    public static bool IsReachable(Button button)
+    protected internal override void OnDisabled()
     {
-        if (!button.IsActiveAndEnabled || !button.Interactable || button.GetComponent<RectTransform>() is not { } rect)
+        openers.Clear();
+    }
+
+    private void Remember(Button button)
+    {
+        if (openers.Count > 0 && openers[^1] == button)
         {
-            return false;
+            return;
         }
 
-        Canvas? canvas = null;
-        for (var t = button.Transform; t != null && canvas == null; t = t.Parent)
+        if (openers.Count == OpenerLimit)
         {
-            canvas = t.GameObject.GetComponent<Canvas>();
+            openers.RemoveAt(0);
         }
 
-        if (canvas == null)
-        {
-            return false;
-        }
-
-        var target = Ui.Raycast(canvas.CanvasToScreen(rect.GetRect().Center));
-        for (var t = target?.Transform; t != null; t = t.Parent)
-        {
-            foreach (var c in t.GameObject.Components)
-            {
-                if (c is Selectable { IsActiveAndEnabled: true } control)
-                {
-                    return control == button;
-                }
-            }
-        }
-
-        return false;
+        openers.Add(button);
     }
 
     private void Move(FocusDirection direction)
     {
-        usingKeys = true;
+        UsingKeys = true;
         var ui = Ui;
         if (ui.FocusedButton is not { } from)
         {
@@ -142,7 +137,7 @@ public sealed class MenuKeys : Component
         }
 
         // Leaving a list that still has rows that way: it scrolls one row on and the focus follows into it.
-        if (scroll.ScrollBy(new Vector2(0, direction == FocusDirection.Down ? scrollStep : -scrollStep)) != Vector2.Zero)
+        if (scroll.ScrollBy(new Vector2(0, direction == FocusDirection.Down ? ScrollStep : -ScrollStep)) != Vector2.Zero)
         {
             ui.FocusedButton = from;
             ui.MoveFocus(direction);
@@ -152,9 +147,21 @@ public sealed class MenuKeys : Component
     private void FocusPreferred()
     {
         var ui = Ui;
-        foreach (var button in preferredFocus)
+
+        // The newest opener shown again wins; the ones after it belonged to panels that are gone.
+        for (var i = openers.Count - 1; i >= 0; i--)
         {
-            if (IsReachable(button))
+            if (ui.IsReachable(openers[i]))
+            {
+                ui.FocusedButton = openers[i];
+                openers.RemoveRange(i, openers.Count - i);
+                return;
+            }
+        }
+
+        foreach (var button in PreferredFocus)
+        {
+            if (ui.IsReachable(button))
             {
                 ui.FocusedButton = button;
                 return;
