@@ -18,6 +18,12 @@ public sealed record LevelDefinition(
     IReadOnlyList<LevelObject> Objects,
     LevelBounds Bounds)
 {
+    /// <summary>The level's own star time limits in whole seconds (three stars, two stars, the one-star mark), rising; null for the shared ones.</summary>
+    public IReadOnlyList<int>? StarLimits { get; init; }
+
+    /// <summary>The level's own coins for three, two and one star; null for the shared ones.</summary>
+    public IReadOnlyList<int>? WinCoins { get; init; }
+
     public LevelObject Start => Single(LevelObjectKind.Start);
 
     public LevelObject Finish => Single(LevelObjectKind.Finish);

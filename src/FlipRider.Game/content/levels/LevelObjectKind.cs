@@ -23,4 +23,13 @@ public enum LevelObjectKind
 
     /// <summary>Rectangle: a glass block, tagged "Ground_Glass", "Ground_Glass2" or "Ground_Glass3".</summary>
     Glass,
+
+    /// <summary>Rectangle: a prop that shatters into flying pieces when the bike touches it (look: crate or fence).</summary>
+    Shatter,
+
+    /// <summary>Rectangle: a log or bush the bike rides through, which turns half-transparent.</summary>
+    RideThrough,
+
+    /// <summary>Point: an ambient sound (wind, birds or water), tagged "PropAudio".</summary>
+    Sound,
 }

@@ -134,12 +134,15 @@ internal sealed partial class TiledMapReader
             "crate" => LevelObjectKind.Crate,
             "obstacle" => LevelObjectKind.Obstacle,
             "glass" => LevelObjectKind.Glass,
+            "shatter" => LevelObjectKind.Shatter,
+            "ridethrough" => LevelObjectKind.RideThrough,
+            "sound" => LevelObjectKind.Sound,
             _ => null,
         };
         if (kind is not { } k)
         {
             var what = o.Class.Length == 0 ? "has no class" : $"unknown class '{o.Class}'";
-            Error(o.Label, $"{what} in the objects layer (use Start, Finish, Checkpoint, KillZone, Crate, Obstacle or Glass)");
+            Error(o.Label, $"{what} in the objects layer (use Start, Finish, Checkpoint, KillZone, Crate, Obstacle, Glass, Shatter, RideThrough or Sound)");
             return;
         }
 
@@ -150,7 +153,7 @@ internal sealed partial class TiledMapReader
 
         labels.Add(o.Label);
 
-        var isPoint = k is LevelObjectKind.Start or LevelObjectKind.Checkpoint;
+        var isPoint = k is LevelObjectKind.Start or LevelObjectKind.Checkpoint or LevelObjectKind.Sound;
         Vector2 position;
         Vector2 size;
         if (isPoint)
@@ -197,6 +200,11 @@ internal sealed partial class TiledMapReader
             return;
         }
 
+        if (!CheckPropProperties(o, k))
+        {
+            return;
+        }
+
         var properties = o.Properties.ToFrozenDictionary(p => p.Key, p => p.Value.Value, StringComparer.Ordinal);
         objects.Add(new LevelObject(o.Id, o.Name, k, position, size, tag, properties));
     }
@@ -206,6 +214,7 @@ internal sealed partial class TiledMapReader
         LevelObjectKind.Finish => "Finish",
         LevelObjectKind.Crate => "wood_breakable",
         LevelObjectKind.Obstacle => "Obstacle",
+        LevelObjectKind.Sound => "PropAudio",
         _ => "",
     };
 

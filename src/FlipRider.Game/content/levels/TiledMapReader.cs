@@ -55,6 +55,7 @@ internal sealed partial class TiledMapReader(string fileName)
         }
 
         var (name, theme) = ReadMapProperties(root);
+        var (starLimits, winCoins) = ReadRewardProperties(root);
         ReadLayers(layers, Vector2.Zero);
         if (refused)
         {
@@ -68,7 +69,7 @@ internal sealed partial class TiledMapReader(string fileName)
             return new LevelLoadResult(null, errors.AsReadOnly());
         }
 
-        return new LevelLoadResult(Build(name, theme.Value), []);
+        return new LevelLoadResult(Build(name, theme.Value) with { StarLimits = starLimits, WinCoins = winCoins }, []);
     }
 
     private (string? Name, LevelTheme? Theme) ReadMapProperties(JsonElement root)
