@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipRider.Engine;
+using FlipRider.Engine.Physics;
 using FlipRider.Engine.Rendering;
 using FlipRider.Engine.Services;
 using FlipRider.Game.Bike;
@@ -135,8 +136,97 @@ public class CameraTests
         foreach (var offset in riding)
         {
             Assert.Equal(-CameraFollow2D.LeadAhead, offset.X, 3);
-            Assert.Equal(-1.5f, offset.Y, 3);
+            Assert.Equal(-GameplaySceneBuilder.CameraHeightAboveBike, offset.Y, 3);
         }
+    }
+
+    /// <summary>
+    /// Records, as each riding frame is drawn, how far above the top of the on-screen controls the ground
+    /// under the bike and a few metres ahead of it appears, in screen pixels.
+    /// </summary>
+    private sealed class GroundInView(ScriptedRide ride) : IHost, IStepInput
+    {
+        /// <summary>Where the front wheel comes down next: the ground ahead must show as well.</summary>
+        public static readonly float[] Ahead = [0f, 3f];
+
+        public float WorstClearance { get; private set; } = float.MaxValue;
+
+        public string Worst { get; private set; } = "";
+
+        public int Checked { get; private set; }
+
+        public void SampleInput(Engine.Input.InputState input)
+        {
+        }
+
+        public void BeforePhysicsStep(Engine.Input.InputState input, double clockSeconds) => ride.BeforePhysicsStep(input, clockSeconds);
+
+        public void Present(Runtime runtime)
+        {
+            if (RunState.Of(runtime) != "riding" || GameObject.Find("Body") is not { } body || Camera.Main is not { } camera)
+            {
+                return;
+            }
+
+            var canvas = GameObject.Find("GameplayCanvas")!.GetComponent<Engine.Ui.Canvas>()!;
+            var controlsTop = float.MaxValue;
+            foreach (var name in new[] { "LeanBackButton", "LeanForwardButton", "BrakeButton", "GasButton" })
+            {
+                var rect = GameObject.Find(name)!.GetComponent<Engine.Ui.RectTransform>()!;
+                controlsTop = MathF.Min(controlsTop, canvas.CanvasToScreen(rect.GetRect()).Y);
+            }
+
+            var (min, max) = camera.ViewBounds;
+            var screenHeight = runtime.ScreenSize.Y;
+            var at = body.Transform.Position;
+            foreach (var ahead in Ahead)
+            {
+                // Straight down from above the bike, so a bike upside down or low over a slope is measured alike.
+                var hit = Physics2D.RayCast(new Vector2(at.X + ahead, at.Y + 2), -Vector2.UnitY, 40, BikeBuilder.CollisionGroup);
+                if (hit is not { } ground)
+                {
+                    continue; // over a gap: no ground to show
+                }
+
+                var screenY = (max.Y - ground.Point.Y) / (max.Y - min.Y) * screenHeight;
+                var clearance = controlsTop - screenY;
+                Checked++;
+                if (clearance < WorstClearance)
+                {
+                    WorstClearance = clearance;
+                    Worst = $"the ground {ahead} m ahead of the bike at x {at.X:0.0} ({at.Y - ground.Point.Y:0.0} m below it)";
+                }
+            }
+        }
+    }
+
+    public static TheoryData<int, string> Rides()
+    {
+        var rides = new TheoryData<int, string>();
+        foreach (var ride in RideTests.FinishingRides)
+        {
+            // The throttle alone flies into each level's hazard fastest.
+            rides.Add((int)ride[0], (string)ride[1]);
+            if ((string)ride[1] != "1.2 90 Gas")
+            {
+                rides.Add((int)ride[0], "1.2 90 Gas");
+            }
+        }
+
+        return rides;
+    }
+
+    [Theory(DisplayName = "Riding every level, jumps and drops included, the ground under and just ahead of the bike shows above the on-screen controls")]
+    [MemberData(nameof(Rides))]
+    public void GroundStaysAboveTheControls(int level, string script)
+    {
+        // 16:9 and wider put the controls' top at a quarter of the height, the highest they reach.
+        var (runtime, ride) = RideTests.Start(level: level, ride: RideTests.Spans(script));
+        runtime.ScreenSize = new Vector2(1280, 720);
+        var host = new GroundInView(ride);
+        runtime.RunUntil(() => GamePlay.ins!.isComplete || GamePlay.ins.isLevelFailed, 75 * 60, Frame, host);
+        Assert.True(host.Checked > 60 * 20, $"only {host.Checked} points checked");
+        Assert.True(host.WorstClearance > 8, $"{host.Worst} is drawn {-host.WorstClearance:0} px below the top of the controls");
     }
 
     private static (Backgrounparallex Layer, GameObject Camera) ParallaxLayer(float parallax)

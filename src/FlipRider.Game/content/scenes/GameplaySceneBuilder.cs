@@ -78,8 +78,15 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         controller.AddComponent<GameplayKeys>().game = game;
     }
 
-    /// <summary>Half the view's height in world units: 14 m of the ride from top to bottom.</summary>
-    public const float CameraSize = 7f;
+    /// <summary>Half the view's height in world units: 20 m of the ride from top to bottom.</summary>
+    public const float CameraSize = 10f;
+
+    /// <summary>
+    /// Height of the rig above the bike: below it, so the bike rides in the upper part of the view and
+    /// the ground stays above the pedals and lean buttons (the bottom quarter of a wide screen) while the
+    /// bike flies up to about 9 m above it, as over the levels' kickers and drops.
+    /// </summary>
+    public const float CameraHeightAboveBike = -4f;
 
     /// <summary>The widest screen the backgrounds are tiled for (21:9 with room to spare).</summary>
     public const float WidestAspect = 2.6f;
@@ -87,7 +94,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
     private static void BuildCamera(GamePlay game)
     {
         var rig = new GameObject("ParentCamera");
-        rig.Transform.Position = new Vector2(CameraFollow2D.LeadAhead, 3f);
+        rig.Transform.Position = new Vector2(CameraFollow2D.LeadAhead, CameraHeightAboveBike);
         var cameraObj = new GameObject("Main Camera", rig);
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -102,7 +109,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         var follow = rig.AddComponent<CameraFollow2D>();
         follow.cam = rig.Transform;
         follow.camera_orthographic = cameraObj.Transform;
-        follow.yoffset_Cam = 1.5f;
+        follow.yoffset_Cam = CameraHeightAboveBike;
         follow.cameraSize = CameraSize;
         game.ParentCamera = rig;
 
