@@ -229,6 +229,36 @@ public class CameraTests
         Assert.True(host.WorstClearance > 8, $"{host.Worst} is drawn {-host.WorstClearance:0} px below the top of the controls");
     }
 
+    [Fact(DisplayName = "Every hazard of every level shows spikes along its whole length, at least 24 px tall at the default zoom")]
+    public void HazardsShowTheirSpikes()
+    {
+        NewWorld();
+        var pixelsPerMetre = 720f / (2 * GameplaySceneBuilder.CameraSize);
+        var levels = new GameContent(Repo.Assets).Levels.Levels;
+        var hazards = 0;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var root = LevelBuilder.Build(levels[i], i + 1, new GameObject("Levels"));
+            foreach (var hazard in Enumerable.Range(0, root.Transform.ChildCount).Select(c => root.Transform.GetChild(c).GameObject).Where(o => o.Tag == "Obstacle"))
+            {
+                hazards++;
+                var (min, max) = hazard.GetComponent<PolygonRenderer>()?.Bounds
+                    ?? (hazard.Transform.Position - hazard.GetComponent<Engine.Physics.BoxCollider>()!.Size / 2, hazard.Transform.Position + hazard.GetComponent<Engine.Physics.BoxCollider>()!.Size / 2);
+                var spikes = new List<SpriteRenderer>();
+                hazard.GetComponentsInChildren(spikes, includeInactive: true);
+                spikes.RemoveAll(r => r.Sprite?.Path.Contains("spikes", StringComparison.Ordinal) != true);
+                var what = $"level {i + 1}'s {hazard.Name}";
+                Assert.True(spikes.Count > 0, $"{what} has no spikes");
+                Assert.All(spikes, r => Assert.True(r.Sprite!.Height * pixelsPerMetre >= 24, $"{what}: spikes {r.Sprite.Height * pixelsPerMetre:0} px tall"));
+                Assert.Equal(min.X, spikes.Min(r => r.Bounds.Min.X), 2);
+                Assert.Equal(max.X, spikes.Max(r => r.Bounds.Max.X), 2);
+            }
+        }
+
+        // Level 2's beam, the spike strips of levels 3 to 5 and level 4's spike pit at least.
+        Assert.True(hazards >= 5, $"only {hazards} hazards found");
+    }
+
     private static (Backgrounparallex Layer, GameObject Camera) ParallaxLayer(float parallax)
     {
         var cameraObj = new GameObject("Camera");
@@ -297,10 +327,12 @@ public class CameraTests
         }
     }
 
-    [Theory(DisplayName = "Every background layer of the gameplay scene covers the whole view wherever the camera goes")]
+    [Theory(DisplayName = "Every background layer of the gameplay scene covers the whole view wherever the camera goes, the sky as one unstretched picture")]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
+    [InlineData(1920, 800)]
     [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
     public void BackgroundsCoverTheView(int width, int height)
     {
         var game = GameFixture.Start(level: 1);
@@ -345,6 +377,13 @@ public class CameraTests
             }
 
             Assert.True(covered >= viewMax.X, $"{layer.Name} leaves the view uncovered from x {covered} to {viewMax.X}");
+            if (layer.GetComponent<Backgrounparallex>()!.parallaxEffect == 1)
+            {
+                // A painting with a sun in it: one copy, never stretched, or the window shows two suns.
+                Assert.Single(spans);
+                Assert.Equal(16f / 9f, layer.Sprite!.Width / layer.Sprite.Height, 3);
+            }
+
             Assert.True(spans[0].Min.Y <= viewMin.Y && spans[0].Max.Y >= viewMax.Y, $"{layer.Name} does not reach the top and bottom of the view");
         }
     }

@@ -121,8 +121,10 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
     }
 
     /// <summary>
-    /// One theme's background: three layers of the camera, standing on the bottom edge of the view,
-    /// each tiled with copies either side and following a share of the camera's movement.
+    /// One theme's background, three layers of the camera standing on the bottom edge of the view: the
+    /// sky, one picture that covers the whole view at any window shape and moves with the camera, and
+    /// two scenery layers as high as the view, repeated with copies either side, following a share of
+    /// the camera's movement.
     /// </summary>
     private static GameObject BuildBackground(string theme, GameObject cameraObj)
     {
@@ -131,15 +133,30 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         var anchor = bg.AddComponent<CameraAnchor>();
         anchor.anchorType = AnchorType.BottomCenter;
         anchor.anchorOffset = new Vector3(0, -0.5f, 0);
+        var camera = cameraObj.GetComponent<Camera>()!;
+
+        // The sky hangs from the top of the view, so a wide window crops its bottom, which the scenery hides.
+        var skyHeight = 2 * CameraSize + 1.5f;
+        var sky = new GameObject("sky", bg);
+        LayerTile(sky, Art.Background(theme, "sky", skyHeight * 16f / 9f, skyHeight) with { PivotY = 1f }, -100);
+        var cover = sky.AddComponent<BackdropCover>();
+        cover.cam = camera;
+        cover.margin = 1.5f;
+
+        // Centred on the camera: the layer's anchor is its x at creation, where the camera is now.
+        sky.Transform.LocalPosition = new Vector2(-cameraObj.Transform.Position.X, skyHeight);
+        var skyParallax = sky.AddComponent<Backgrounparallex>();
+        skyParallax.cam = cameraObj;
+        skyParallax.parallaxEffect = 1f;
 
         var height = 2 * CameraSize + 1.5f;
         var width = height * 16f / 9f;
         var copies = Backgrounparallex.CopiesEachSide(width, CameraSize * WidestAspect);
-        (string Name, float Follow)[] layers = [("sky", 1f), ("far", 0.9f), ("near", 0.7f)];
+        (string Name, float Follow)[] layers = [("far", 0.9f), ("near", 0.7f)];
         for (var l = 0; l < layers.Length; l++)
         {
             var sprite = Art.Background(theme, layers[l].Name, width, height) with { PivotY = 0f };
-            var order = -100 + l * 10;
+            var order = -90 + l * 10;
             var layer = new GameObject(layers[l].Name, bg);
             LayerTile(layer, sprite, order);
             for (var k = 1; k <= copies; k++)
