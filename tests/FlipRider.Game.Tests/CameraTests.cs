@@ -202,6 +202,14 @@ public class CameraTests
 
     public static TheoryData<int, string> Rides()
     {
+        // A level without a finishing ride would go unchecked.
+        var levelCount = new GameContent(Repo.Assets).Levels.Levels.Count;
+        var ridden = RideTests.FinishingRides.Select(r => (int)r[0]).ToHashSet();
+        if (!Enumerable.Range(1, levelCount).All(ridden.Contains))
+        {
+            throw new InvalidOperationException($"RideTests.FinishingRides rides {ridden.Count} of the {levelCount} levels");
+        }
+
         var rides = new TheoryData<int, string>();
         foreach (var ride in RideTests.FinishingRides)
         {

@@ -78,8 +78,8 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         controller.AddComponent<GameplayKeys>().game = game;
     }
 
-    /// <summary>Half the view's height in world units: 20 m of the ride from top to bottom.</summary>
-    public const float CameraSize = 10f;
+    /// <summary>Half the view's height in world units: 22 m of the ride from top to bottom.</summary>
+    public const float CameraSize = 11f;
 
     /// <summary>
     /// Height of the rig above the bike: below it, so the bike rides in the upper part of the view and
