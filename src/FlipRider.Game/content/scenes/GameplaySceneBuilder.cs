@@ -143,7 +143,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         cover.cam = camera;
         cover.margin = 1.5f;
 
-        // Centred on the camera: the layer's anchor is its x at creation, where the camera is now.
+        // A layer's parallax anchor is its world x at creation; an anchor of 0 keeps the sky centred on the camera.
         sky.Transform.LocalPosition = new Vector2(-cameraObj.Transform.Position.X, skyHeight);
         var skyParallax = sky.AddComponent<Backgrounparallex>();
         skyParallax.cam = cameraObj;
