@@ -14,7 +14,7 @@ public sealed class ArtTests
         .. Themes.SelectMany(t => new[] { $"bg/{t}/sky.svg", $"bg/{t}/far.svg", $"bg/{t}/near.svg" }),
         "bike/frame_red.svg", "bike/frame_blue.svg", "bike/frame_green.svg", "bike/wheel.svg",
         "bike/rider_head.svg", "bike/rider_torso.svg", "bike/rider_arm.svg", "bike/rider_leg.svg",
-        "bike/smoke.svg", "bike/spark.svg",
+        "bike/smoke.svg", "bike/spark.svg", "ground/soil.svg",
         "props/finish_flag.svg", "props/checkpoint_flag.svg", "props/checkpoint_flag_passed.svg",
         "props/crate.svg", "props/spikes.svg", "props/glass.svg", "props/coin.svg",
         "ui/pause.svg", "ui/resume.svg", "ui/restart.svg", "ui/home.svg", "ui/levels.svg", "ui/next.svg",
@@ -24,7 +24,7 @@ public sealed class ArtTests
         "ui/settings.svg", "ui/shop.svg", "ui/garage.svg", "ui/back.svg", "ui/close.svg", "ui/check.svg",
         "ui/gift.svg", "ui/wheel.svg", "ui/calendar.svg",
         "ui/panel.svg", "ui/button_green.svg", "ui/button_orange.svg", "ui/button_blue.svg",
-        "ui/level_button.svg", "ui/title.svg",
+        "ui/level_button.svg", "ui/title.svg", "ui/plate.svg",
     ];
 
     public static TheoryData<string> AllSvgFiles()
@@ -40,7 +40,7 @@ public sealed class ArtTests
 
     public static TheoryData<string> Themed(string layer) => [.. Themes.Select(t => $"bg/{t}/{layer}.svg")];
 
-    public static TheoryData<string> TilingLayers() => [.. Themes.SelectMany(t => new[] { $"bg/{t}/far.svg", $"bg/{t}/near.svg" })];
+    public static TheoryData<string> TilingLayers() => [.. Themes.SelectMany(t => new[] { $"bg/{t}/far.svg", $"bg/{t}/near.svg" }), "ground/soil.svg"];
 
     [Fact(DisplayName = "Every picture the game loads by name exists")]
     public void EveryRequiredPictureExists()

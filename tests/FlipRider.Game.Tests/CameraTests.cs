@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipRider.Engine;
+using FlipRider.Engine.Physics;
 using FlipRider.Engine.Rendering;
 using FlipRider.Engine.Services;
 using FlipRider.Game.Bike;
@@ -135,8 +136,135 @@ public class CameraTests
         foreach (var offset in riding)
         {
             Assert.Equal(-CameraFollow2D.LeadAhead, offset.X, 3);
-            Assert.Equal(-1.5f, offset.Y, 3);
+            Assert.Equal(-GameplaySceneBuilder.CameraHeightAboveBike, offset.Y, 3);
         }
+    }
+
+    /// <summary>
+    /// Records, as each riding frame is drawn, how far above the top of the on-screen controls the ground
+    /// under the bike and a few metres ahead of it appears, in screen pixels.
+    /// </summary>
+    private sealed class GroundInView(ScriptedRide ride) : IHost, IStepInput
+    {
+        /// <summary>Where the front wheel comes down next: the ground ahead must show as well.</summary>
+        public static readonly float[] Ahead = [0f, 3f];
+
+        public float WorstClearance { get; private set; } = float.MaxValue;
+
+        public string Worst { get; private set; } = "";
+
+        public int Checked { get; private set; }
+
+        public void SampleInput(Engine.Input.InputState input)
+        {
+        }
+
+        public void BeforePhysicsStep(Engine.Input.InputState input, double clockSeconds) => ride.BeforePhysicsStep(input, clockSeconds);
+
+        public void Present(Runtime runtime)
+        {
+            if (RunState.Of(runtime) != "riding" || GameObject.Find("Body") is not { } body || Camera.Main is not { } camera)
+            {
+                return;
+            }
+
+            var canvas = GameObject.Find("GameplayCanvas")!.GetComponent<Engine.Ui.Canvas>()!;
+            var controlsTop = float.MaxValue;
+            foreach (var name in new[] { "LeanBackButton", "LeanForwardButton", "BrakeButton", "GasButton" })
+            {
+                var rect = GameObject.Find(name)!.GetComponent<Engine.Ui.RectTransform>()!;
+                controlsTop = MathF.Min(controlsTop, canvas.CanvasToScreen(rect.GetRect()).Y);
+            }
+
+            var (min, max) = camera.ViewBounds;
+            var screenHeight = runtime.ScreenSize.Y;
+            var at = body.Transform.Position;
+            foreach (var ahead in Ahead)
+            {
+                // Straight down from above the bike, so a bike upside down or low over a slope is measured alike.
+                var hit = Physics2D.RayCast(new Vector2(at.X + ahead, at.Y + 2), -Vector2.UnitY, 40, BikeBuilder.CollisionGroup);
+                if (hit is not { } ground)
+                {
+                    continue; // over a gap: no ground to show
+                }
+
+                var screenY = (max.Y - ground.Point.Y) / (max.Y - min.Y) * screenHeight;
+                var clearance = controlsTop - screenY;
+                Checked++;
+                if (clearance < WorstClearance)
+                {
+                    WorstClearance = clearance;
+                    Worst = $"the ground {ahead} m ahead of the bike at x {at.X:0.0} ({at.Y - ground.Point.Y:0.0} m below it)";
+                }
+            }
+        }
+    }
+
+    public static TheoryData<int, string> Rides()
+    {
+        // A level without a finishing ride would go unchecked.
+        var levelCount = new GameContent(Repo.Assets).Levels.Levels.Count;
+        var ridden = RideTests.FinishingRides.Select(r => (int)r[0]).ToHashSet();
+        if (!Enumerable.Range(1, levelCount).All(ridden.Contains))
+        {
+            throw new InvalidOperationException($"RideTests.FinishingRides rides {ridden.Count} of the {levelCount} levels");
+        }
+
+        var rides = new TheoryData<int, string>();
+        foreach (var ride in RideTests.FinishingRides)
+        {
+            // The throttle alone flies into each level's hazard fastest.
+            rides.Add((int)ride[0], (string)ride[1]);
+            if ((string)ride[1] != "1.2 90 Gas")
+            {
+                rides.Add((int)ride[0], "1.2 90 Gas");
+            }
+        }
+
+        return rides;
+    }
+
+    [Theory(DisplayName = "Riding every level, jumps and drops included, the ground under and just ahead of the bike shows above the on-screen controls")]
+    [MemberData(nameof(Rides))]
+    public void GroundStaysAboveTheControls(int level, string script)
+    {
+        // 16:9 and wider put the controls' top at a quarter of the height, the highest they reach.
+        var (runtime, ride) = RideTests.Start(level: level, ride: RideTests.Spans(script));
+        runtime.ScreenSize = new Vector2(1280, 720);
+        var host = new GroundInView(ride);
+        runtime.RunUntil(() => GamePlay.ins!.isComplete || GamePlay.ins.isLevelFailed, 75 * 60, Frame, host);
+        Assert.True(host.Checked > 60 * 20, $"only {host.Checked} points checked");
+        Assert.True(host.WorstClearance > 8, $"{host.Worst} is drawn {-host.WorstClearance:0} px below the top of the controls");
+    }
+
+    [Fact(DisplayName = "Every hazard of every level shows spikes along its whole length, at least 24 px tall at the default zoom")]
+    public void HazardsShowTheirSpikes()
+    {
+        NewWorld();
+        var pixelsPerMetre = 720f / (2 * GameplaySceneBuilder.CameraSize);
+        var levels = new GameContent(Repo.Assets).Levels.Levels;
+        var hazards = 0;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var root = LevelBuilder.Build(levels[i], i + 1, new GameObject("Levels"));
+            foreach (var hazard in Enumerable.Range(0, root.Transform.ChildCount).Select(c => root.Transform.GetChild(c).GameObject).Where(o => o.Tag == "Obstacle"))
+            {
+                hazards++;
+                var (min, max) = hazard.GetComponent<PolygonRenderer>()?.Bounds
+                    ?? (hazard.Transform.Position - hazard.GetComponent<Engine.Physics.BoxCollider>()!.Size / 2, hazard.Transform.Position + hazard.GetComponent<Engine.Physics.BoxCollider>()!.Size / 2);
+                var spikes = new List<SpriteRenderer>();
+                hazard.GetComponentsInChildren(spikes, includeInactive: true);
+                spikes.RemoveAll(r => r.Sprite?.Path.Contains("spikes", StringComparison.Ordinal) != true);
+                var what = $"level {i + 1}'s {hazard.Name}";
+                Assert.True(spikes.Count > 0, $"{what} has no spikes");
+                Assert.All(spikes, r => Assert.True(r.Sprite!.Height * pixelsPerMetre >= 24, $"{what}: spikes {r.Sprite.Height * pixelsPerMetre:0} px tall"));
+                Assert.Equal(min.X, spikes.Min(r => r.Bounds.Min.X), 2);
+                Assert.Equal(max.X, spikes.Max(r => r.Bounds.Max.X), 2);
+            }
+        }
+
+        // Level 2's beam, the spike strips of levels 3 to 5 and level 4's spike pit at least.
+        Assert.True(hazards >= 5, $"only {hazards} hazards found");
     }
 
     private static (Backgrounparallex Layer, GameObject Camera) ParallaxLayer(float parallax)
@@ -207,10 +335,12 @@ public class CameraTests
         }
     }
 
-    [Theory(DisplayName = "Every background layer of the gameplay scene covers the whole view wherever the camera goes")]
+    [Theory(DisplayName = "Every background layer of the gameplay scene covers the whole view wherever the camera goes, the sky as one unstretched picture")]
     [InlineData(1280, 720)]
     [InlineData(2560, 1080)]
+    [InlineData(1920, 800)]
     [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
     public void BackgroundsCoverTheView(int width, int height)
     {
         var game = GameFixture.Start(level: 1);
@@ -255,6 +385,13 @@ public class CameraTests
             }
 
             Assert.True(covered >= viewMax.X, $"{layer.Name} leaves the view uncovered from x {covered} to {viewMax.X}");
+            if (layer.GetComponent<Backgrounparallex>()!.parallaxEffect == 1)
+            {
+                // A painting with a sun in it: one copy, never stretched, or the window shows two suns.
+                Assert.Single(spans);
+                Assert.Equal(16f / 9f, layer.Sprite!.Width / layer.Sprite.Height, 3);
+            }
+
             Assert.True(spans[0].Min.Y <= viewMin.Y && spans[0].Max.Y >= viewMax.Y, $"{layer.Name} does not reach the top and bottom of the view");
         }
     }

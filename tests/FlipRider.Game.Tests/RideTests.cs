@@ -76,15 +76,21 @@ public class RideTests
         Assert.Equal("complete", RunState.Of(runtime));
     }
 
-    private static RideSpan[] Spans(string script) =>
+    /// <summary>A ride that finishes each level: level number and spans as "start end control;...".</summary>
+    public static readonly TheoryData<int, string> FinishingRides = new()
+    {
+        { 1, "1.2 90 Gas" },
+        { 2, "1.2 27.4 Gas;28.0 90 Gas;27.4 28.0 Brake" },
+        { 3, "1.2 90 Gas;20.85 21.3 LeanBack;21.65 21.8 LeanForward" },
+        { 4, "1.2 90 Gas;25.2 25.65 LeanBack;26.0 26.15 LeanForward" },
+        { 5, "1.2 18.7 Gas;19.3 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward;18.7 19.3 Brake" },
+    };
+
+    internal static RideSpan[] Spans(string script) =>
         [.. script.Split(';').Select(s => s.Split(' ')).Select(p => new RideSpan(double.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), p[2]))];
 
     [Theory(DisplayName = "Every level can be ridden to the finish in about 30 to 60 seconds")]
-    [InlineData(1, "1.2 90 Gas")]
-    [InlineData(2, "1.2 27.4 Gas;28.0 90 Gas;27.4 28.0 Brake")]
-    [InlineData(3, "1.2 90 Gas;20.85 21.3 LeanBack;21.65 21.8 LeanForward")]
-    [InlineData(4, "1.2 90 Gas;25.2 25.65 LeanBack;26.0 26.15 LeanForward")]
-    [InlineData(5, "1.2 18.7 Gas;19.3 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward;18.7 19.3 Brake")]
+    [MemberData(nameof(FinishingRides))]
     public void EveryLevelFinishes(int level, string script)
     {
         var (runtime, host) = Start(level: level, ride: Spans(script));

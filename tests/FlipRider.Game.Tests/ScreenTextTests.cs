@@ -85,7 +85,8 @@ public partial class ScreenTextTests
             var ink = InkRect(text, box, size);
             foreach (var icon in Icons(text.GameObject))
             {
-                if (Overlap(ink, icon.Rect))
+                // A plate the letters sit wholly on is a backing, not an icon in their way.
+                if (Overlap(ink, icon.Rect) && !Contains(icon.Rect, ink))
                 {
                     problems.Add($"runs under {icon.Name}: {where}");
                 }
@@ -94,6 +95,9 @@ public partial class ScreenTextTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
 
     /// <summary>Every label of the scene, shown or not.</summary>
     private static List<Text> Texts(Runtime runtime)

@@ -39,7 +39,7 @@ internal sealed class WorldRenderer
         {
             var r = items[i].Renderer;
             var (min, max) = r.Bounds;
-            if (!view.Overlaps(min, max, CullMarginUnits + (r is PolygonRenderer p ? p.EdgeWidth : 0f)))
+            if (!view.Overlaps(min, max, CullMarginUnits + (r is PolygonRenderer p ? p.EdgeWidth + p.OutlineWidth : 0f)))
             {
                 continue;
             }
@@ -141,6 +141,11 @@ internal sealed class WorldRenderer
 
         if (r.EdgeColor.A > 0 && width > 0)
         {
+            if (r.OutlineColor.A > 0 && r.OutlineWidth > 0)
+            {
+                DrawTopEdges(screen, width + 2 * r.OutlineWidth * view.PixelsPerUnit, r.OutlineColor.ToRaylib(), view.ScreenSize);
+            }
+
             DrawTopEdges(screen, width, r.EdgeColor.ToRaylib(), view.ScreenSize);
         }
     }

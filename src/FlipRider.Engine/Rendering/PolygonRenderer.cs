@@ -27,6 +27,12 @@ public sealed class PolygonRenderer : Renderer
     /// <summary>Edge thickness in world units.</summary>
     public float EdgeWidth { get; set; } = 0.25f;
 
+    /// <summary>A line drawn along both sides of the top edge, so the riding surface stands out; clear for none.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Thickness of the outline on each side of the top edge, in world units.</summary>
+    public float OutlineWidth { get; set; } = 0.08f;
+
     /// <summary>A closed shape is filled; an open one is drawn as a thick line only.</summary>
     public bool Closed { get; private set; } = true;
 

@@ -9,6 +9,9 @@ public static class Art
 
     public static Sprite UiSized(string name, float width, float height) => new($"art/ui/{name}.svg", width, height);
 
+    /// <summary>Light soil and pebbles repeated over the ground every 4 m, tinted by the ground's colour.</summary>
+    public static readonly Sprite GroundFill = new("art/ground/soil.svg", 4f, 4f);
+
     public static Sprite Background(string theme, string layer, float width, float height) =>
         new($"art/bg/{theme}/{layer}.svg", width, height);
 

@@ -42,6 +42,11 @@ public static class LevelBuilder
             renderer.EdgeColor = shape.Tag == "Ground" ? edge : Palette.GroundForTag(shape.Tag, level.Theme);
             renderer.EdgeWidth = shape.Closed ? 0.35f : 0.3f;
             renderer.SortingOrder = TerrainOrder;
+            if (shape.Tag == "Ground")
+            {
+                renderer.OutlineColor = Palette.GroundOutline;
+                renderer.FillTexture = Art.GroundFill;
+            }
 
             // A chain has no seams inside one piece, so wheels roll over its vertices without catching.
             if (!surfaces.TryGetValue(shape.Tag, out var surface))
@@ -51,6 +56,10 @@ public static class LevelBuilder
             }
 
             surface.AddChain(shape.Points, shape.Closed);
+            if (shape.Tag == "Obstacle" && shape.Closed)
+            {
+                SpikedEdges(ground, shape.Points);
+            }
         }
 
         foreach (var obj in level.Objects)
@@ -123,8 +132,14 @@ public static class LevelBuilder
                 Crate(obj, level);
                 break;
             case LevelObjectKind.Obstacle:
-                Block(obj, level, "Obstacle", Art.Prop("spikes", obj.Size.X, obj.Size.Y), GroundFriction);
-                break;
+                {
+                    // The teeth stand taller than the strip's collider, whose height is the rail under them,
+                    // so a strip low enough for a rear wheel to roll over still reads as spikes.
+                    var spikes = Block(obj, level, "Obstacle", null, GroundFriction);
+                    SpikeRow(spikes, new Vector2(-obj.Size.X / 2, -obj.Size.Y / 2), obj.Size.X, MathF.Max(SpikeHeight, obj.Size.Y), pointingDown: false);
+                    break;
+                }
+
             case LevelObjectKind.Glass:
                 Block(obj, level, obj.Tag, Art.Prop("glass", obj.Size.X, obj.Size.Y), GlassFriction);
                 break;
@@ -144,11 +159,56 @@ public static class LevelBuilder
         }
     }
 
-    private static GameObject Block(LevelObject obj, GameObject level, string tag, Sprite sprite, float friction)
+    /// <summary>Height of a row of spikes in metres; the hazard rail under the teeth is its bottom fifth.</summary>
+    public const float SpikeHeight = 0.8f;
+
+    /// <summary>
+    /// Spikes along <paramref name="width"/> from <paramref name="from"/> (local, the row's left end at the
+    /// foot of the teeth), as copies of the picture so each tooth keeps its shape whatever the length.
+    /// </summary>
+    private static void SpikeRow(GameObject parent, Vector2 from, float width, float height, bool pointingDown)
+    {
+        var count = Math.Max(1, (int)MathF.Round(width / (2 * height)));
+        var tile = width / count;
+        var sprite = Art.Prop("spikes", tile, height, 0.5f, 0f);
+        for (var i = 0; i < count; i++)
+        {
+            var row = new GameObject($"Spikes{i}", parent);
+            row.Transform.LocalPosition = from + new Vector2(tile * (i + 0.5f), 0);
+            if (pointingDown)
+            {
+                row.Transform.LocalScale = new Vector2(1, -1);
+            }
+
+            Sprite(row, sprite, PropOrder);
+        }
+    }
+
+    /// <summary>A deadly beam drawn in the map: teeth along its top and its underside, their rails over the beam's faces.</summary>
+    private static void SpikedEdges(GameObject beam, IReadOnlyList<Vector2> points)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        var rail = SpikeHeight / 5;
+        SpikeRow(beam, new Vector2(min.X, max.Y - rail), max.X - min.X, SpikeHeight, pointingDown: false);
+        SpikeRow(beam, new Vector2(min.X, min.Y + rail), max.X - min.X, SpikeHeight, pointingDown: true);
+    }
+
+    private static GameObject Block(LevelObject obj, GameObject level, string tag, Sprite? sprite, float friction)
     {
         var block = new GameObject(obj.Name.Length > 0 ? obj.Name : $"{tag}{obj.Id}", level) { Tag = tag };
         block.Transform.Position = obj.Position;
-        Sprite(block, sprite, PropOrder);
+        if (sprite != null)
+        {
+            Sprite(block, sprite, PropOrder);
+        }
+
         var box = block.AddComponent<BoxCollider>();
         box.Size = obj.Size;
         box.Friction = friction;

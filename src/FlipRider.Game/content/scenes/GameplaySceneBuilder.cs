@@ -81,8 +81,15 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         controller.AddComponent<GameplayKeys>().game = game;
     }
 
-    /// <summary>Half the view's height in world units: 14 m of the ride from top to bottom.</summary>
-    public const float CameraSize = 7f;
+    /// <summary>Half the view's height in world units: 22 m of the ride from top to bottom.</summary>
+    public const float CameraSize = 11f;
+
+    /// <summary>
+    /// Height of the rig above the bike: below it, so the bike rides in the upper part of the view and
+    /// the ground stays above the pedals and lean buttons (the bottom quarter of a wide screen) while the
+    /// bike flies up to about 9 m above it, as over the levels' kickers and drops.
+    /// </summary>
+    public const float CameraHeightAboveBike = -4f;
 
     /// <summary>The widest screen the backgrounds are tiled for (21:9 with room to spare).</summary>
     public const float WidestAspect = 2.6f;
@@ -90,7 +97,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
     private static void BuildCamera(GamePlay game)
     {
         var rig = new GameObject("ParentCamera");
-        rig.Transform.Position = new Vector2(CameraFollow2D.LeadAhead, 3f);
+        rig.Transform.Position = new Vector2(CameraFollow2D.LeadAhead, CameraHeightAboveBike);
         var cameraObj = new GameObject("Main Camera", rig);
         var camera = cameraObj.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
@@ -105,7 +112,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         var follow = rig.AddComponent<CameraFollow2D>();
         follow.cam = rig.Transform;
         follow.camera_orthographic = cameraObj.Transform;
-        follow.yoffset_Cam = 1.5f;
+        follow.yoffset_Cam = CameraHeightAboveBike;
         follow.cameraSize = CameraSize;
         game.ParentCamera = rig;
 
@@ -117,8 +124,10 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
     }
 
     /// <summary>
-    /// One theme's background: three layers of the camera, standing on the bottom edge of the view,
-    /// each tiled with copies either side and following a share of the camera's movement.
+    /// One theme's background, three layers of the camera standing on the bottom edge of the view: the
+    /// sky, one picture that covers the whole view at any window shape and moves with the camera, and
+    /// two scenery layers as high as the view, repeated with copies either side, following a share of
+    /// the camera's movement.
     /// </summary>
     private static GameObject BuildBackground(string theme, GameObject cameraObj)
     {
@@ -127,15 +136,30 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         var anchor = bg.AddComponent<CameraAnchor>();
         anchor.anchorType = AnchorType.BottomCenter;
         anchor.anchorOffset = new Vector3(0, -0.5f, 0);
+        var camera = cameraObj.GetComponent<Camera>()!;
+
+        // The sky hangs from the top of the view, so a wide window crops its bottom, which the scenery hides.
+        var skyHeight = 2 * CameraSize + 1.5f;
+        var sky = new GameObject("sky", bg);
+        LayerTile(sky, Art.Background(theme, "sky", skyHeight * 16f / 9f, skyHeight) with { PivotY = 1f }, -100);
+        var cover = sky.AddComponent<BackdropCover>();
+        cover.cam = camera;
+        cover.margin = 1.5f;
+
+        // A layer's parallax anchor is its world x at creation; an anchor of 0 keeps the sky centred on the camera.
+        sky.Transform.LocalPosition = new Vector2(-cameraObj.Transform.Position.X, skyHeight);
+        var skyParallax = sky.AddComponent<Backgrounparallex>();
+        skyParallax.cam = cameraObj;
+        skyParallax.parallaxEffect = 1f;
 
         var height = 2 * CameraSize + 1.5f;
         var width = height * 16f / 9f;
         var copies = Backgrounparallex.CopiesEachSide(width, CameraSize * WidestAspect);
-        (string Name, float Follow)[] layers = [("sky", 1f), ("far", 0.9f), ("near", 0.7f)];
+        (string Name, float Follow)[] layers = [("far", 0.9f), ("near", 0.7f)];
         for (var l = 0; l < layers.Length; l++)
         {
             var sprite = Art.Background(theme, layers[l].Name, width, height) with { PivotY = 0f };
-            var order = -100 + l * 10;
+            var order = -90 + l * 10;
             var layer = new GameObject(layers[l].Name, bg);
             LayerTile(layer, sprite, order);
             for (var k = 1; k <= copies; k++)

@@ -30,6 +30,10 @@ public static class GameplayScreens
         var hud = UiKit.Stretched(canvas, "HUD");
         game.HUD = hud;
         UiKit.Button(hud, "PauseButton", Art.Ui("pause"), UiKit.TopLeft, new Vector2(20, -20), new Vector2(84, 84), Send(game, "Pause"));
+        // A dark plate under the timer keeps it readable over a bright sky or the sun.
+        var plate = UiKit.Placed(hud, "TimerPlate", UiKit.TopCentre, new Vector2(0, -14), new Vector2(200, 64)).AddComponent<Image>();
+        plate.Sprite = Art.UiSized("plate", 200, 64);
+        plate.RaycastTarget = false;
         game.gameplayTimerText = UiKit.Label(hud, "TimerText", "00:00", 44, UiKit.TopCentre, new Vector2(0, -18), new Vector2(300, 56));
         var bar = UiKit.Bar(hud, "Minimap", UiKit.TopCentre, new Vector2(0, -84), new Vector2(420, 16), Palette.BarFill);
         var minimapObj = new GameObject("MinimapController", hud);

@@ -20,14 +20,20 @@ public static class Palette
     public static readonly Color BarBack = new(0f, 0f, 0f, 0.45f);
     public static readonly Color BarFill = Color.FromHex("#46d160");
 
-    /// <summary>Fill and top-edge colours of the ground per theme.</summary>
+    /// <summary>
+    /// Fill and top-edge colours of the ground per theme: deep, saturated fills under a bright surface,
+    /// darker and stronger than any background layer, so the riding surface is never mistaken for scenery.
+    /// </summary>
     public static (Color Fill, Color Edge) Ground(LevelTheme theme) => theme switch
     {
-        LevelTheme.Winter => (Color.FromHex("#6b7f99"), Color.FromHex("#f4f8ff")),
-        LevelTheme.Autumn => (Color.FromHex("#6b4226"), Color.FromHex("#e0762b")),
-        LevelTheme.Desert => (Color.FromHex("#c2874a"), Color.FromHex("#f2cf7e")),
-        _ => (Color.FromHex("#6e4b2a"), Color.FromHex("#5cc94a")),
+        LevelTheme.Winter => (Color.FromHex("#3f5f96"), Color.FromHex("#f7fbff")),
+        LevelTheme.Autumn => (Color.FromHex("#7a3413"), Color.FromHex("#f28a1e")),
+        LevelTheme.Desert => (Color.FromHex("#b04a1c"), Color.FromHex("#ffd166")),
+        _ => (Color.FromHex("#6a3a17"), Color.FromHex("#47c23a")),
     };
+
+    /// <summary>The dark line along both sides of the ground's top edge, as the art's outlines.</summary>
+    public static readonly Color GroundOutline = Color.FromHex("#1c2233");
 
     public static Color GroundForTag(string tag, LevelTheme theme) => tag switch
     {
