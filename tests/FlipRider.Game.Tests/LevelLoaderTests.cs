@@ -1,7 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using FlipRider.Engine;
+using FlipRider.Engine.Audio;
+using FlipRider.Engine.Physics;
+using FlipRider.Engine.Rendering;
+using FlipRider.Engine.Storage;
 using FlipRider.Game.Content;
+using FlipRider.Game.Core;
+using FlipRider.Game.Gameplay;
 
 namespace FlipRider.Game.Tests;
 
@@ -133,6 +140,15 @@ public sealed class LevelLoaderTests
     [InlineData("Finish left of Start", "object 21 'finish'", "left of the Start")]
     [InlineData("Checkpoint 5 m above ground", "object 22 'checkpoint'", "Checkpoint is not above ground")]
     [InlineData("objects in an unknown layer", null, "layer 'decor'")]
+    [InlineData("star limits that do not rise", null, "must be positive and rise")]
+    [InlineData("star limits that are not whole seconds", null, "three whole numbers")]
+    [InlineData("negative coins", null, "cannot be negative")]
+    [InlineData("ride-through without a look", "object 30 'log'", "needs a string property 'look'")]
+    [InlineData("shatter prop with an unknown look", "object 30 'vase'", "'look' is 'vase'")]
+    [InlineData("ride-through with a bad colour", "object 30 'log'", "'color' is 'brownish'")]
+    [InlineData("sound without a sound", "object 30 'wind'", "needs a string property 'sound'")]
+    [InlineData("delayed kill zone", "object 30 'pit'", "cannot be delayed")]
+    [InlineData("delay that is not a whole number", "object 30 'box'", "whole number of seconds")]
     public void BrokenMapsAreReported(string broken, string? expectedObject, string expectedProblem)
     {
         var result = LevelLoader.Parse("broken.tmj", BrokenMap(broken));
@@ -140,6 +156,51 @@ public sealed class LevelLoaderTests
         Assert.Null(result.Level);
         Assert.Contains(result.Errors, e =>
             e.File == "broken.tmj" && e.Object == expectedObject && e.Problem.Contains(expectedProblem, StringComparison.Ordinal));
+    }
+
+    [Fact(DisplayName = "Props and reward properties load and are built: shattering props, ride-throughs, ambient sounds, delays, waving flags")]
+    public void PropsAreBuilt()
+    {
+        var map = ValidMap();
+        map["properties"]!.AsArray().Add(Properties(("starLimits", "string", "20,28,40"))[0]!.DeepClone());
+        map["properties"]!.AsArray().Add(Properties(("winCoins", "string", "500,250,50"))[0]!.DeepClone());
+        var objects = Layer(map, "objects");
+        objects.Add(Rectangle(30, "fence", "Shatter", 160, 288, 64, 32, ("look", "string", "fence")));
+        objects.Add(Rectangle(31, "log", "RideThrough", 224, 256, 32, 64, ("look", "string", "log"), ("color", "color", "#ff804020")));
+        objects.Add(Rectangle(32, "late crate", "Shatter", 400, 288, 32, 32, ("delay", "int", 3)));
+        var sound = Point(33, "wind", "Sound", 300, 200);
+        sound["properties"] = Properties(("sound", "string", "wind"));
+        objects.Add(sound);
+
+        var result = LevelLoader.Parse("props.tmj", map.ToJsonString());
+        Assert.Empty(result.Errors);
+        var level = result.Level!;
+        Assert.Equal([20, 28, 40], level.StarLimits);
+        Assert.Equal([500, 250, 50], level.WinCoins);
+
+        GameStatics.ResetAll();
+        _ = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
+        var built = LevelBuilder.Build(level, 1, new GameObject("Levels"), name => new AudioClip(name, new float[8], 44100));
+        built.SetActive(true);
+        GameObject Child(string name) => built.Transform.Find(name)!.GameObject;
+
+        var fence = Child("fence");
+        Assert.NotNull(fence.GetComponent<shaterObjects>()!.brakableObject);
+        Assert.Equal("break", fence.GetComponent<shaterObjects>()!.audioClip!.Name);
+        Assert.NotEqual("Obstacle", fence.Tag);
+        var log = Child("log");
+        Assert.True(log.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Equal(new Color(0x80 / 255f, 0x40 / 255f, 0x20 / 255f), log.GetComponent<TreeLogTrasperent>()!.col);
+        var wind = Child("wind");
+        Assert.Equal("PropAudio", wind.Tag);
+        Assert.Equal("wind", wind.GetComponent<AudioSource>()!.Clip!.Name);
+        Assert.NotNull(wind.GetComponent<PropAudioSwitch>());
+        var delay = Child("late crateDelay").GetComponent<DelayComponent>()!;
+        Assert.Equal(3, delay.delayTime);
+        Assert.Same(Child("late crate"), delay.comp);
+        var flag = Child("checkpoint").Transform.GetChild(1);
+        Assert.NotNull(flag.GameObject.GetComponent<CheckpointFlagWave>());
+        Assert.NotNull(flag.Find("WaveSensor")!.GameObject.GetComponent<PlayAnimationOnCheckPoint>());
     }
 
     [Fact(DisplayName = "The fixture behind the broken maps is itself a valid level")]
@@ -544,6 +605,33 @@ public sealed class LevelLoaderTests
                     ["id"] = 3,
                     ["objects"] = new JsonArray(Rectangle(40, "tree", "Crate", 128, 256, 32, 32)),
                 });
+                break;
+            case "star limits that do not rise":
+                properties.Add(Properties(("starLimits", "string", "40,30,50"))[0]!.DeepClone());
+                break;
+            case "star limits that are not whole seconds":
+                properties.Add(Properties(("starLimits", "string", "30,40.5,50"))[0]!.DeepClone());
+                break;
+            case "negative coins":
+                properties.Add(Properties(("winCoins", "string", "300,-200,100"))[0]!.DeepClone());
+                break;
+            case "ride-through without a look":
+                objects.Add(Rectangle(30, "log", "RideThrough", 200, 256, 32, 64));
+                break;
+            case "shatter prop with an unknown look":
+                objects.Add(Rectangle(30, "vase", "Shatter", 200, 288, 32, 32, ("look", "string", "vase")));
+                break;
+            case "ride-through with a bad colour":
+                objects.Add(Rectangle(30, "log", "RideThrough", 200, 256, 32, 64, ("look", "string", "log"), ("color", "string", "brownish")));
+                break;
+            case "sound without a sound":
+                objects.Add(Point(30, "wind", "Sound", 200, 200));
+                break;
+            case "delayed kill zone":
+                objects.Add(Rectangle(30, "pit", "KillZone", 200, 400, 64, 32, ("delay", "int", 2)));
+                break;
+            case "delay that is not a whole number":
+                objects.Add(Rectangle(30, "box", "Shatter", 200, 288, 32, 32, ("delay", "string", "soon")));
                 break;
             default:
                 throw new ArgumentException($"no such broken map: {broken}", nameof(broken));

@@ -361,4 +361,46 @@ public class PropTests
         ambient.SetActive(true);
         Assert.False(source.Mute);
     }
+
+    [Fact(DisplayName = "A bike at speed breaks a built crate into flying pieces and rides on through a log, which fades")]
+    public void BikeRidesThroughBuiltProps()
+    {
+        var world = BikeWorld.Make();
+        var none = new Dictionary<string, string>();
+        var level = new Content.LevelDefinition(
+            "props.tmj",
+            "Props",
+            Content.LevelTheme.Other,
+            [],
+            [
+                new Content.LevelObject(1, "crate", Content.LevelObjectKind.Shatter, new Vector2(14, 0.6f), new Vector2(1.2f, 1.2f), "", none),
+                new Content.LevelObject(2, "log", Content.LevelObjectKind.RideThrough, new Vector2(24, 1f), new Vector2(0.6f, 2f), "", new Dictionary<string, string> { ["look"] = "log" }),
+            ],
+            new Content.LevelBounds(0, 0, 30, 3));
+        var built = Content.LevelBuilder.Build(level, 1, new GameObject("Levels"), name => new AudioClip(name, new float[8], 44100));
+        built.SetActive(true);
+        var crate = built.Transform.Find("crate")!.GameObject;
+        var log = built.Transform.Find("log")!.GameObject.GetComponent<SpriteRenderer>()!;
+
+        world.SettleAndStart();
+        world.Hold("Gas");
+        var steps = 0;
+        while (crate.ActiveSelf && steps++ < 1200)
+        {
+            world.Steps(1);
+        }
+
+        Assert.False(crate.ActiveSelf);
+        world.Steps(2);
+        var bikeSpeed = world.Chassis.LinearVelocity.X;
+        var pieces = GameObject.Find("CratePieces");
+        Assert.NotNull(pieces);
+        var fastest = Enumerable.Range(0, pieces!.Transform.ChildCount)
+            .Max(i => pieces.Transform.GetChild(i).GameObject.GetComponent<RigidBody>()!.LinearVelocity.X);
+        Assert.True(fastest > bikeSpeed * 0.5f, $"the fastest piece flies at {fastest} m/s, the bike at {bikeSpeed} m/s");
+        world.Seconds(3);
+        Assert.Equal(0.5f, log.Color.A);
+        Assert.True(world.Chassis.Position.X > 26f, $"the bike stopped at x {world.Chassis.Position.X}");
+        Assert.True(world.Chassis.LinearVelocity.X > 4f, $"the bike slowed to {world.Chassis.LinearVelocity.X} m/s");
+    }
 }

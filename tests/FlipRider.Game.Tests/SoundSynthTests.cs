@@ -9,7 +9,7 @@ public sealed class SoundSynthTests
     [
         "engine", "idle", "explosion", "applause", "flip0", "flip1", "flip2", "checkpoint", "levelcomplete",
         "Farword", "Pannel", "Shop", "Reverse", "Clapping", "Theme", "pickup", "break", "glass",
-        "Theme0", "Theme1", "Theme2", "Theme3",
+        "wind", "birds", "water", "Theme0", "Theme1", "Theme2", "Theme3",
     ];
 
     // Synthesis takes a moment; every case of the table reads the same set.
@@ -38,6 +38,9 @@ public sealed class SoundSynthTests
     [InlineData("pickup", 0.1, 0.5, false)]
     [InlineData("break", 0.3, 0.8, false)]
     [InlineData("glass", 0.5, 1.2, false)]
+    [InlineData("wind", 5.5, 6.5, true)]
+    [InlineData("birds", 4.5, 5.5, true)]
+    [InlineData("water", 3.5, 4.5, true)]
     public void EachClipIsWellFormed(string name, double minSeconds, double maxSeconds, bool loops)
     {
         AudioClip clip = Clips.Value.Single(c => c.Name == name);

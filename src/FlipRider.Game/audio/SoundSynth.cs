@@ -47,6 +47,9 @@ public static partial class SoundSynth
         Pickup,
         Break,
         Glass,
+        Wind,
+        Birds,
+        Water,
     ];
 
     private static readonly Func<AudioClip>[] MusicMakers =

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using FlipRider.Engine;
+using FlipRider.Engine.Audio;
 using FlipRider.Engine.Physics;
 using FlipRider.Engine.Rendering;
 using FlipRider.Game.Content.Scenes;
@@ -12,7 +14,7 @@ namespace FlipRider.Game.Content;
 /// smooth edge chains tagged from the map, the finish trigger under its finish line, kill-zone
 /// triggers, and the props with their colliders.
 /// </summary>
-public static class LevelBuilder
+public static partial class LevelBuilder
 {
     public const int TerrainOrder = 0;
     public const int PropOrder = 5;
@@ -24,7 +26,8 @@ public static class LevelBuilder
     /// <summary>kg of one crate of a square metre; smaller crates weigh less.</summary>
     public const float CrateMassPerSquareMetre = 6f;
 
-    public static GameObject Build(LevelDefinition level, int number, GameObject container)
+    /// <summary>Builds <paramref name="level"/> as level <paramref name="number"/>; <paramref name="sounds"/> finds the props' clips by name.</summary>
+    public static GameObject Build(LevelDefinition level, int number, GameObject container, Func<string, AudioClip?>? sounds = null)
     {
         var root = new GameObject($"Level{number}", container);
         root.SetActive(false);
@@ -64,7 +67,10 @@ public static class LevelBuilder
 
         foreach (var obj in level.Objects)
         {
-            BuildObject(obj, root);
+            if (BuildObject(obj, root, sounds) is { } prop && obj.Properties.TryGetValue("delay", out var delay))
+            {
+                Delay(prop, int.Parse(delay, CultureInfo.InvariantCulture), root);
+            }
         }
 
         return root;
@@ -87,6 +93,7 @@ public static class LevelBuilder
         passed.Sprite = Art.Prop("checkpoint_flag_passed", 1.2f, 3f, 0.25f, 0f);
         passed.SortingOrder = PropOrder;
         passed.Enabled = false;
+        FlagWave(passedFlag);
         var restart = new GameObject("RestartPoint", checkpoint);
         restart.Transform.LocalPosition = Vector2.Zero;
 
@@ -101,7 +108,8 @@ public static class LevelBuilder
         checkpoint.AddComponent<Gameplay.Checkpoint>();
     }
 
-    private static void BuildObject(LevelObject obj, GameObject level)
+    /// <summary>Builds one object; returns a prop that may be delayed, or null for markers.</summary>
+    private static GameObject? BuildObject(LevelObject obj, GameObject level, Func<string, AudioClip?>? sounds)
     {
         switch (obj.Kind)
         {
@@ -119,30 +127,35 @@ public static class LevelBuilder
                     area.Offset = obj.Size / 2;
                     area.IsTrigger = true;
                     Sprite(finish, Art.Prop("finish_flag", 4f, 6f, 0.5f, 0f), PropOrder);
-                    break;
+                    return null;
                 }
 
             case LevelObjectKind.Checkpoint:
                 {
                     Checkpoint(obj, level);
-                    break;
+                    return null;
                 }
 
             case LevelObjectKind.Crate:
-                Crate(obj, level);
-                break;
+                return Crate(obj, level);
             case LevelObjectKind.Obstacle:
                 {
                     // The teeth stand taller than the strip's collider, whose height is the rail under them,
                     // so a strip low enough for a rear wheel to roll over still reads as spikes.
                     var spikes = Block(obj, level, "Obstacle", null, GroundFriction);
                     SpikeRow(spikes, new Vector2(-obj.Size.X / 2, -obj.Size.Y / 2), obj.Size.X, MathF.Max(SpikeHeight, obj.Size.Y), pointingDown: false);
-                    break;
+                    return spikes;
                 }
 
             case LevelObjectKind.Glass:
-                Block(obj, level, obj.Tag, Art.Prop("glass", obj.Size.X, obj.Size.Y), GlassFriction);
-                break;
+                return Block(obj, level, obj.Tag, Art.Prop("glass", obj.Size.X, obj.Size.Y), GlassFriction);
+            case LevelObjectKind.Shatter:
+                return Shatter(obj, level, sounds);
+            case LevelObjectKind.RideThrough:
+                return RideThrough(obj, level);
+            case LevelObjectKind.Sound:
+                Ambient(obj, level, sounds);
+                return null;
             case LevelObjectKind.KillZone:
                 {
                     var zone = new GameObject($"KillZone{obj.Id}", level) { Tag = "KillZone" };
@@ -151,11 +164,11 @@ public static class LevelBuilder
                     area.Size = obj.Size;
                     area.IsTrigger = true;
                     zone.AddComponent<LevelFailed>();
-                    break;
+                    return null;
                 }
 
-            case LevelObjectKind.Start:
-                break;
+            default:
+                return null;
         }
     }
 
@@ -216,7 +229,7 @@ public static class LevelBuilder
     }
 
     /// <summary>A loose wooden crate: a body that can be pushed and piled, which bursts when the rider or the front tyre hits it.</summary>
-    private static void Crate(LevelObject obj, GameObject level)
+    private static GameObject Crate(LevelObject obj, GameObject level)
     {
         var sprite = Art.Prop("crate", obj.Size.X, obj.Size.Y);
         var crate = new GameObject(obj.Name.Length > 0 ? obj.Name : $"Crate{obj.Id}", level) { Tag = "wood_breakable" };
@@ -228,6 +241,7 @@ public static class LevelBuilder
         box.Size = obj.Size;
         box.Friction = 0.6f;
         CrateBreakAnimation.Build(crate, sprite, obj.Size);
+        return crate;
     }
 
     private static void Sprite(GameObject obj, Sprite sprite, int order)

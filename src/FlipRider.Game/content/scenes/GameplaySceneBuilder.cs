@@ -184,7 +184,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         return tile;
     }
 
-    private static void BuildLevels(GamePlay game, IReadOnlyList<LevelDefinition> levels)
+    private void BuildLevels(GamePlay game, IReadOnlyList<LevelDefinition> levels)
     {
         var container = new GameObject("Levels");
         game.Levels_gameobj = container;
@@ -194,7 +194,18 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
             var number = i + 1;
             if (i == ridden)
             {
-                LevelBuilder.Build(levels[i], number, container);
+                LevelBuilder.Build(levels[i], number, container, content.Sound);
+
+                // A level's own star limits and coins replace the shared ones for its runs.
+                if (levels[i].StarLimits is { } limits)
+                {
+                    game.star_Limit = [.. limits];
+                }
+
+                if (levels[i].WinCoins is { } coins)
+                {
+                    game.winCoins = [.. coins];
+                }
             }
             else
             {
@@ -274,7 +285,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
     {
         AudioSource Source(string name, string clip, bool loop, float volume)
         {
-            var obj = new GameObject(name, controller) { Tag = "GenericAudioSource" };
+            var obj = new GameObject(name, controller);
             var source = obj.AddComponent<AudioSource>();
             source.Clip = content.Sound(clip);
             source.Loop = loop;
@@ -290,10 +301,14 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         game.flip_AudioSource = Source("FlipSource", "flip0", loop: false, 0.9f);
         game.flipSound = [content.Sound("flip0"), content.Sound("flip1"), content.Sound("flip2")];
         game.soundClips = [content.Sound("levelcomplete")];
+
+        // The one source the props play their breaks on; listed below, so the sound switch mutes it.
+        var props = Source("PropEffects", "break", loop: false, 0.8f);
+        props.GameObject.Tag = "GenericAudioSource";
         game.audioSource =
         [
             game.bike_engine_sound, game.engine_idlesound, game.explosionSound,
-            game.completeclaping, game.checkpoint_sound, game.flip_AudioSource,
+            game.completeclaping, game.checkpoint_sound, game.flip_AudioSource, props,
         ];
     }
 }

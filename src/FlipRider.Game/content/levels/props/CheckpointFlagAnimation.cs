@@ -22,7 +22,7 @@ public sealed class CheckpointFlagAnimation : Animator
         if (passed != null)
         {
             passed.Enabled = true;
-            passed.Transform.LocalScale = new Vector2(1, 0.01f);
+            passed.Transform.LocalScale = passed.Transform.LocalScale with { Y = 0.01f };
         }
     }
 
@@ -36,7 +36,7 @@ public sealed class CheckpointFlagAnimation : Animator
         // Overshoots to 1.2 and settles at 1: a springy raise.
         var t = Math.Clamp(seconds / Duration, 0f, 1f);
         var height = 1f + (0.2f * MathF.Sin(t * MathF.PI) * (1 - t)) - (1 - t) * (1 - t) * (1 - t);
-        passed.Transform.LocalScale = new Vector2(1, Math.Max(0.01f, height));
+        passed.Transform.LocalScale = passed.Transform.LocalScale with { Y = Math.Max(0.01f, height) };
         return t < 1f;
     }
 }
