@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using FlipRider.Desktop.Drawing;
 using Raylib_cs;
@@ -10,20 +11,27 @@ internal static class DesktopWindow
     public const string Title = "FlipRider";
     private const int FallbackRefreshRate = 60;
 
+    private static long frameBudgetTicks = Stopwatch.Frequency / FallbackRefreshRate;
+
     private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
-    public static bool Open(DesktopOptions options)
+    /// <summary>The plain reason when the window cannot be made, shown with the error.</summary>
+    public const string NotReady =
+        "the display answered, but no window with a drawing context could be made on it";
+
+    /// <summary>Opens the window; null when it is ready to draw in, else why not (nothing was drawn).</summary>
+    public static string? Open(DesktopOptions options) => Open(options, RaylibWindowMaker.Instance);
+
+    internal static string? Open(DesktopOptions options, IWindowMaker maker)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Multisampling is fixed when a window is made, and only a made window tells what draws it. Raylib
         // keeps the flags of a closed window, so the first window is hidden and without multisampling:
         // a CPU renderer keeps it, a GPU gets a new one with multisampling.
-        Raylib.SetConfigFlags(Flags | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!maker.TryMake(options.Width, options.Height, Title, Flags | ConfigFlags.HiddenWindow))
         {
-            return false;
+            return NotReady;
         }
 
         var renderer = GraphicsDriver.RendererName();
@@ -33,12 +41,10 @@ internal static class DesktopWindow
         }
         else
         {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, Title);
-            if (!Raylib.IsWindowReady())
+            maker.Close();
+            if (!maker.TryMake(options.Width, options.Height, Title, ConfigFlags.Msaa4xHint))
             {
-                return false;
+                return NotReady;
             }
         }
 
@@ -49,14 +55,38 @@ internal static class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null);
 
         // Vsync paces the frames where the driver has it; the cap keeps a software display from spinning.
+        // The loop waits out the cap itself (Raylib would inside its end of drawing), so a frame's own
+        // work can be timed apart from the wait.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(options.Fps ?? (refresh > 0 ? refresh : FallbackRefreshRate));
+        Raylib.SetTargetFPS(0);
+        frameBudgetTicks = Stopwatch.Frequency / (options.Fps ?? (refresh > 0 ? refresh : FallbackRefreshRate));
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        return true;
+        return null;
+    }
+
+    /// <summary>
+    /// Waits until one frame's time has passed since <paramref name="frameStart"/> (a Stopwatch timestamp):
+    /// sleeps while more than a couple of milliseconds are left, then spins, as sleeps overshoot.
+    /// </summary>
+    public static void WaitForNextFrame(long frameStart)
+    {
+        var due = frameStart + frameBudgetTicks;
+        var spinFrom = Stopwatch.Frequency / 500;
+        for (var now = Stopwatch.GetTimestamp(); now < due; now = Stopwatch.GetTimestamp())
+        {
+            if (due - now > spinFrom)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(50);
+            }
+        }
     }
 
     public static Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -78,9 +108,11 @@ internal static class DesktopWindow
         var shown = 0f;
         while (!Raylib.WindowShouldClose() && shown < seconds)
         {
+            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             NoticeBanner.DrawFullScreen(renderer.Layout, message, Size);
             Raylib.EndDrawing();
+            WaitForNextFrame(start);
             shown += Raylib.GetFrameTime();
             if (shown > 0.5f && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)))
             {
@@ -89,11 +121,5 @@ internal static class DesktopWindow
         }
     }
 
-    public static void Close()
-    {
-        if (Raylib.IsWindowReady())
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    public static void Close() => RaylibWindowMaker.Instance.Close();
 }
