@@ -17,7 +17,7 @@ internal static class DesktopWindow
 
     /// <summary>The plain reason when the window cannot be made, shown with the error.</summary>
     public const string NotReady =
-        "the display answered, but no window with a drawing context could be made on it";
+        "no window with a drawing context could be made on the display (it may have gone away as the game started)";
 
     /// <summary>Opens the window; null when it is ready to draw in, else why not (nothing was drawn).</summary>
     public static string? Open(DesktopOptions options) => Open(options, RaylibWindowMaker.Instance);
