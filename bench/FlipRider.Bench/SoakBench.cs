@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FlipRider.Engine;
+using FlipRider.Engine.Physics;
 using FlipRider.Game.Core;
 
 namespace FlipRider.Bench;
@@ -21,6 +22,7 @@ public static class SoakBench
         var frameUs = new double[loads];
         var samples = new double[FramesPerLoad];
         (long Managed, long WorkingSet) atStart = default;
+        var heldAtStart = Held(runtime);
         var total = Stopwatch.StartNew();
         for (var i = 0; i < loads; i++)
         {
@@ -40,11 +42,13 @@ public static class SoakBench
             if (i == Math.Min(Window, loads) - 1)
             {
                 atStart = Memory();
+                heldAtStart = Held(runtime);
             }
         }
 
         total.Stop();
         var atEnd = Memory();
+        var heldAtEnd = Held(runtime);
         var first = Math.Min(Window, loads);
         Console.WriteLine($"soak: {loads} loads of the gameplay scene (level 1), each followed by {FramesPerLoad} frames on the throttle; {total.Elapsed.TotalSeconds:F1} s in all");
         Console.WriteLine($"{"",-44}{"loads 1-" + first,12}{"last " + first,12}{"end/start",12}");
@@ -52,8 +56,27 @@ public static class SoakBench
         Row("ride frame (us, median)", Median(frameUs[..first]), Median(frameUs[^first..]), "F2");
         Row("managed heap after a full collection (MB)", atStart.Managed / 1e6, atEnd.Managed / 1e6, "F1");
         Row("working set (MB)", atStart.WorkingSet / 1e6, atEnd.WorkingSet / 1e6, "F1");
+        for (var k = 0; k < heldAtStart.Length; k++)
+        {
+            Row(heldAtStart[k].Name, heldAtStart[k].Count, heldAtEnd[k].Count, "F0");
+        }
+
         Console.WriteLine($"  managed heap growth per load over the soak: {(atEnd.Managed - atStart.Managed) / 1e3 / Math.Max(1, loads - first):F1} KB");
         runtime.Shutdown();
+    }
+
+    /// <summary>What the runtime holds that a load should give back.</summary>
+    private static (string Name, int Count)[] Held(Runtime runtime)
+    {
+        var world = PhysicsWorld.For(runtime);
+        return
+        [
+            ("bodies (ours)", world.Bodies.Count),
+            ("bodies in the library's world", world.Simulation.BodyList.Count),
+            ("renderers", runtime.AllRenderers.Count),
+            ("sound sources", runtime.AllAudioSources.Count),
+            ("routines", runtime.RoutineCount),
+        ];
     }
 
     private static (long Managed, long WorkingSet) Memory()
