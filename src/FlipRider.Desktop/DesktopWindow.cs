@@ -12,6 +12,7 @@ internal static class DesktopWindow
     private const int FallbackRefreshRate = 60;
 
     private static long frameBudgetTicks = Stopwatch.Frequency / FallbackRefreshRate;
+    private static long nextPresent;
 
     private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
@@ -55,8 +56,8 @@ internal static class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null);
 
         // Vsync paces the frames where the driver has it; the cap keeps a software display from spinning.
-        // The loop waits out the cap itself (Raylib would inside its end of drawing), so a frame's own
-        // work can be timed apart from the wait.
+        // The game waits out the cap itself, just before presenting (Raylib would inside its end of
+        // drawing), so a frame's own work can be timed apart from the wait.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(0);
         frameBudgetTicks = Stopwatch.Frequency / (options.Fps ?? (refresh > 0 ? refresh : FallbackRefreshRate));
@@ -68,17 +69,26 @@ internal static class DesktopWindow
         return null;
     }
 
+    /// <summary>Stopwatch ticks spent in <see cref="WaitToPresent"/> since the loop last reset it.</summary>
+    public static long WaitedTicks { get; set; }
+
     /// <summary>
-    /// Waits until one frame's time has passed since <paramref name="frameStart"/> (a Stopwatch timestamp):
-    /// sleeps while more than a couple of milliseconds are left, then spins, as sleeps overshoot.
+    /// Called just before the picture is presented: waits for the next beat of the frame cap, so the
+    /// input Raylib polls right after presenting is fresh. The beats are steady (a late frame starts a new
+    /// rhythm rather than being made up). Sleeps while more than 2 ms are left, then spins: sleeps overshoot.
     /// </summary>
-    public static void WaitForNextFrame(long frameStart)
+    public static void WaitToPresent()
     {
-        var due = frameStart + frameBudgetTicks;
-        var spinFrom = Stopwatch.Frequency / 500;
-        for (var now = Stopwatch.GetTimestamp(); now < due; now = Stopwatch.GetTimestamp())
+        var start = Stopwatch.GetTimestamp();
+        if (start > nextPresent + frameBudgetTicks || nextPresent == 0)
         {
-            if (due - now > spinFrom)
+            nextPresent = start;
+        }
+
+        var spinFrom = Stopwatch.Frequency / 500;
+        for (var now = start; now < nextPresent; now = Stopwatch.GetTimestamp())
+        {
+            if (nextPresent - now > spinFrom)
             {
                 Thread.Sleep(1);
             }
@@ -87,6 +97,9 @@ internal static class DesktopWindow
                 Thread.SpinWait(50);
             }
         }
+
+        nextPresent += frameBudgetTicks;
+        WaitedTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public static Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -108,11 +121,10 @@ internal static class DesktopWindow
         var shown = 0f;
         while (!Raylib.WindowShouldClose() && shown < seconds)
         {
-            var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             NoticeBanner.DrawFullScreen(renderer.Layout, message, Size);
+            WaitToPresent();
             Raylib.EndDrawing();
-            WaitForNextFrame(start);
             shown += Raylib.GetFrameTime();
             if (shown > 0.5f && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)))
             {

@@ -170,12 +170,12 @@ public static class Program
             runtime.ScreenSize = DesktopWindow.Size;
             host.ClockSeconds = clock;
             host.CaptureThisFrame = last;
+            DesktopWindow.WaitedTicks = 0;
             var start = Stopwatch.GetTimestamp();
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(dt, host);
-            var end = Stopwatch.GetTimestamp();
+            var end = Stopwatch.GetTimestamp() - DesktopWindow.WaitedTicks;
             frameTimes?.Add(frames + 1, runtime.Scenes.ActiveBuildIndex, start, end, GC.GetAllocatedBytesForCurrentThread() - allocated);
-            DesktopWindow.WaitForNextFrame(start);
             clock += dt;
             frames++;
             if (last)
