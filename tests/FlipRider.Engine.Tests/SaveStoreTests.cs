@@ -4,10 +4,11 @@ using System.Reflection;
 using System.Text;
 using FlipRider.Engine.Storage;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace FlipRider.Engine.Tests;
 
-public sealed class SaveStoreTests : IDisposable
+public sealed class SaveStoreTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 23, 8, 45, 0);
     private const string MovedName = "save.db.damaged-20261223-084500";
@@ -295,7 +296,7 @@ public sealed class SaveStoreTests : IDisposable
     {
         if (!OperatingSystem.IsLinux())
         {
-            Console.WriteLine("skipped: file modes are checked on Linux only");
+            output.WriteLine("skipped: file modes are checked on Linux only");
             return;
         }
 
@@ -323,7 +324,7 @@ public sealed class SaveStoreTests : IDisposable
         using var child = Child.StartAsUnprivileged("hold", dir);
         if (child is null)
         {
-            Console.WriteLine("skipped: running as root and setpriv cannot switch to the user nobody");
+            output.WriteLine("skipped: running as root, and /usr/bin/setpriv is not there to run the child as nobody");
             return;
         }
 
