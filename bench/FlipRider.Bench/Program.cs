@@ -1,76 +1,97 @@
-using System.Diagnostics;
-using FlipRider.Engine;
-using FlipRider.Engine.Storage;
-using FlipRider.Game.Content;
-using FlipRider.Game.Core;
+using System.Globalization;
 
 namespace FlipRider.Bench;
 
 /// <summary>
-/// The cost of one frame of the engine loop, headless, in the gameplay scene with its level loaded,
-/// and the bytes it allocates per frame once the ride is in its steady state.
-/// Then the physics step against the raw library on the same bodies, and the menu's start-up and frame.
-/// Usage: dotnet run -c Release --project bench/FlipRider.Bench [-- frames | sound]
+/// The ride of level 1, cold (a fresh process) and warm: its load, first frame, first ten seconds, steady
+/// frame and allocations, against the library's own step of the same world; a soak of many gameplay
+/// loads; the same ride in the real window; then the physics step against the raw library on the same
+/// bodies, the physics fixtures, and the menu's start-up and frame.
+/// Usage: dotnet run -c Release --project bench/FlipRider.Bench [-- options]
+///   --cold-runs N     fresh processes for the cold figures (default 3)
+///   --soak N          gameplay loads in the soak (default 1000)
+///   --window-rides N  window rides (default 3; 0 leaves the window out)
+///   --display :N      ride the window on this display instead of under xvfb-run
+///   --only LIST       comma-separated parts: ride, soak, window, physics, fixtures, menu, maps, sound
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "sound")
+        var assets = FindAssets();
+        if (args.Length == 1 && args[0] == "--cold-child")
         {
-            SoundBench.Run();
+            RideBench.RunColdChild(assets);
             return 0;
         }
 
-        RideFrames(args);
-        Console.WriteLine();
-        PhysicsBench.Run();
-        Console.WriteLine();
-        FixtureBench.Run(FindAssets());
-        Console.WriteLine();
-        MenuBench.Run();
-        MapBench.Run(FindAssets());
-        return 0;
-    }
-
-    private static void RideFrames(string[] args)
-    {
-        var frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 3600;
-        var assets = FindAssets();
-        GameStatics.ResetAll();
-        var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
-        GameLauncher.Start(runtime, new GameContent(assets), new LaunchOptions
+        var options = new Dictionary<string, string>();
+        for (var i = 0; i + 1 < args.Length; i += 2)
         {
-            DataDirectory = Path.GetTempPath(),
-            AssetsDirectory = assets,
-            Level = 1,
-            Headless = true,
-        });
-
-        // Past the loading panel, the first frames' start hooks and the JIT; then a 60 s ride on the throttle.
-        runtime.RunFrames(90);
-        runtime.Input.SetVirtualButton("Gas", true);
-        var samples = new double[frames];
-        var ticksToMicros = 1_000_000.0 / Stopwatch.Frequency;
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        var gcBefore = GC.CollectionCount(0);
-        var total = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            runtime.Frame(1.0 / 60.0);
-            samples[i] = (Stopwatch.GetTimestamp() - start) * ticksToMicros;
+            options[args[i]] = args[i + 1];
         }
 
-        total.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-        Array.Sort(samples);
-        var mean = total.Elapsed.TotalMicroseconds / frames;
-        Console.WriteLine($"ride of level 1 on the throttle, {frames} headless frames of 1/60 s (two physics steps each)");
-        Console.WriteLine($"frame: mean {mean:F2} us, median {samples[frames / 2]:F2} us, p99 {samples[(int)(frames * 0.99)]:F2} us");
-        Console.WriteLine($"share of a 60 Hz frame: {mean / 16_666.7 * 100:F3} %");
-        Console.WriteLine($"allocated: {(double)bytes / frames:F1} bytes per frame ({bytes} in all), gen0 collections: {GC.CollectionCount(0) - gcBefore}");
-        Console.WriteLine($"longest frame: {samples[^1]:F1} us");
+        int Number(string name, int fallback) =>
+            options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
+        var parts = options.TryGetValue("--only", out var only)
+            ? only.Split(',').ToHashSet()
+            : ["ride", "soak", "window", "physics", "fixtures", "menu", "maps", "sound"];
+
+        if (parts.Contains("ride"))
+        {
+            var cold = RideBench.Cold(Number("--cold-runs", 3));
+
+            // Warm: the level ridden once in this process, then loaded again and measured.
+            var runtime = RideBench.Start(assets);
+            runtime.RunFrames(600);
+            var warm = RideBench.Measure(assets, runtime);
+            runtime.Shutdown();
+            RideBench.Print(cold, warm);
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("soak"))
+        {
+            SoakBench.Run(assets, Number("--soak", 1000));
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("window") && Number("--window-rides", 3) > 0)
+        {
+            WindowBench.Run(Path.GetDirectoryName(assets)!, Number("--window-rides", 3), options.GetValueOrDefault("--display"));
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("physics"))
+        {
+            PhysicsBench.Run();
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("fixtures"))
+        {
+            FixtureBench.Run(assets);
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("menu"))
+        {
+            MenuBench.Run();
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("maps"))
+        {
+            MapBench.Run(assets);
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("sound"))
+        {
+            SoundBench.Run();
+        }
+
+        return 0;
     }
 
     private static string FindAssets()

@@ -26,6 +26,9 @@ public static class CommandLine
                                last frame is drawn once into a hidden window at exit, which needs a
                                display (e.g. run under xvfb-run)
           --report FILE        at exit, write the game's state as a flat JSON object
+          --frame-times FILE   write one line per frame: FRAME SCENE MS BYTES (the frame's number,
+                               the scene's build index, the wall milliseconds of its update, draw
+                               and present, the bytes it allocated); '#' starts a comment
           --headless           no window, no sound: fixed frames of 1/60 s as fast as possible
           --fps N              headless: frames of 1/N s; windowed: draw at most N frames a second
           --windowed           start in a window (the default)
@@ -34,8 +37,9 @@ public static class CommandLine
           --height H           window height in pixels (default 720)
           --help               show this and exit
 
-        exit codes: 0 done; 1 could not start (e.g. the save folder is in use) or could not save
-        the screenshot or report; 2 bad command line or input script; 3 the level file failed its checks
+        exit codes: 0 done; 1 could not start (e.g. the save folder is in use or its file is
+        read-only) or could not save the screenshot, report or frame times; 2 bad command line or
+        input script; 3 the level file failed its checks
         """;
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/FlipRider.</summary>
@@ -113,6 +117,9 @@ public static class CommandLine
                         break;
                     case "--report":
                         o = o with { ReportFile = Value() };
+                        break;
+                    case "--frame-times":
+                        o = o with { FrameTimesFile = Value() };
                         break;
                     case "--headless":
                         NoValue();

@@ -70,6 +70,7 @@ internal sealed class DesktopHost : IHost, IStepInput, IDisposable
             SaveScreen(ScreenshotPath);
         }
 
+        DesktopWindow.WaitToPresent();
         Raylib.EndDrawing();
         sound?.Update(runtime);
     }

@@ -29,6 +29,9 @@ public sealed record DesktopOptions
 
     public string? ReportFile { get; init; }
 
+    /// <summary>Where each frame's number, scene, milliseconds and allocated bytes go, one line a frame.</summary>
+    public string? FrameTimesFile { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Set only when --fps was given: headless frame rate, or the window's frame cap.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using FlipRider.Desktop.Drawing;
 using Raylib_cs;
@@ -10,20 +11,28 @@ internal static class DesktopWindow
     public const string Title = "FlipRider";
     private const int FallbackRefreshRate = 60;
 
+    private static long frameBudgetTicks = Stopwatch.Frequency / FallbackRefreshRate;
+    private static long nextPresent;
+
     private const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
 
-    public static bool Open(DesktopOptions options)
+    /// <summary>The plain reason when the window cannot be made, shown with the error.</summary>
+    public const string NotReady =
+        "no window with a drawing context could be made on the display (it may have gone away as the game started)";
+
+    /// <summary>Opens the window; null when it is ready to draw in, else why not (nothing was drawn).</summary>
+    public static string? Open(DesktopOptions options) => Open(options, RaylibWindowMaker.Instance);
+
+    internal static string? Open(DesktopOptions options, IWindowMaker maker)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Multisampling is fixed when a window is made, and only a made window tells what draws it. Raylib
         // keeps the flags of a closed window, so the first window is hidden and without multisampling:
         // a CPU renderer keeps it, a GPU gets a new one with multisampling.
-        Raylib.SetConfigFlags(Flags | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!maker.TryMake(options.Width, options.Height, Title, Flags | ConfigFlags.HiddenWindow))
         {
-            return false;
+            return NotReady;
         }
 
         var renderer = GraphicsDriver.RendererName();
@@ -33,12 +42,10 @@ internal static class DesktopWindow
         }
         else
         {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-            Raylib.InitWindow(options.Width, options.Height, Title);
-            if (!Raylib.IsWindowReady())
+            maker.Close();
+            if (!maker.TryMake(options.Width, options.Height, Title, ConfigFlags.Msaa4xHint))
             {
-                return false;
+                return NotReady;
             }
         }
 
@@ -49,14 +56,50 @@ internal static class DesktopWindow
         Raylib.SetExitKey(KeyboardKey.Null);
 
         // Vsync paces the frames where the driver has it; the cap keeps a software display from spinning.
+        // The game waits out the cap itself, just before presenting (Raylib would inside its end of
+        // drawing), so a frame's own work can be timed apart from the wait.
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(options.Fps ?? (refresh > 0 ? refresh : FallbackRefreshRate));
+        Raylib.SetTargetFPS(0);
+        frameBudgetTicks = Stopwatch.Frequency / (options.Fps ?? (refresh > 0 ? refresh : FallbackRefreshRate));
         if (options.Fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        return true;
+        return null;
+    }
+
+    /// <summary>Stopwatch ticks spent in <see cref="WaitToPresent"/> since the loop last reset it.</summary>
+    public static long WaitedTicks { get; set; }
+
+    /// <summary>
+    /// Called just before the picture is presented: waits for the next beat of the frame cap, so the
+    /// input Raylib polls right after presenting is fresh. The beats are steady (a late frame starts a new
+    /// rhythm rather than being made up). Sleeps while more than 2 ms are left, then spins: sleeps overshoot.
+    /// </summary>
+    public static void WaitToPresent()
+    {
+        var start = Stopwatch.GetTimestamp();
+        if (start > nextPresent + frameBudgetTicks || nextPresent == 0)
+        {
+            nextPresent = start;
+        }
+
+        var spinFrom = Stopwatch.Frequency / 500;
+        for (var now = start; now < nextPresent; now = Stopwatch.GetTimestamp())
+        {
+            if (nextPresent - now > spinFrom)
+            {
+                Thread.Sleep(1);
+            }
+            else
+            {
+                Thread.SpinWait(50);
+            }
+        }
+
+        nextPresent += frameBudgetTicks;
+        WaitedTicks += Stopwatch.GetTimestamp() - start;
     }
 
     public static Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -80,6 +123,7 @@ internal static class DesktopWindow
         {
             Raylib.BeginDrawing();
             NoticeBanner.DrawFullScreen(renderer.Layout, message, Size);
+            WaitToPresent();
             Raylib.EndDrawing();
             shown += Raylib.GetFrameTime();
             if (shown > 0.5f && (Raylib.GetKeyPressed() != 0 || Raylib.IsMouseButtonPressed(MouseButton.Left)))
@@ -89,11 +133,5 @@ internal static class DesktopWindow
         }
     }
 
-    public static void Close()
-    {
-        if (Raylib.IsWindowReady())
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    public static void Close() => RaylibWindowMaker.Instance.Close();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using FlipRider.Desktop.Drawing;
 using FlipRider.Engine;
@@ -50,10 +51,32 @@ public static class Program
             return ExitFailure;
         }
 
-        return options.Headless ? RunHeadless(options, assets, script) : RunWindowed(options, assets, script);
+        FrameTimeLog? frameTimes = null;
+        if (options.FrameTimesFile != null)
+        {
+            frameTimes = FrameTimeLog.Create(options.FrameTimesFile, out var error);
+            if (frameTimes == null)
+            {
+                Console.Error.WriteLine($"FlipRider: {error}");
+                return ExitFailure;
+            }
+        }
+
+        using (frameTimes)
+        {
+            var code = options.Headless ? RunHeadless(options, assets, script, frameTimes) : RunWindowed(options, assets, script, frameTimes);
+            frameTimes?.Dispose();
+            if (frameTimes?.Failure is { } failure)
+            {
+                Console.Error.WriteLine($"FlipRider: cannot write the frame times to {options.FrameTimesFile}: {failure}");
+                code = ExitFailure;
+            }
+
+            return code;
+        }
     }
 
-    private static int RunHeadless(DesktopOptions options, string assets, ScriptedInput? script)
+    private static int RunHeadless(DesktopOptions options, string assets, ScriptedInput? script, FrameTimeLog? frameTimes)
     {
         var runtime = Launch(options, assets, out _, out var exitCode);
         if (runtime == null)
@@ -69,7 +92,10 @@ public static class Program
         {
             // Counted, not summed, so the clock of a long run does not drift from frames x duration.
             host.ClockSeconds = frame * dt;
+            var start = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(dt, host);
+            frameTimes?.Add(frame + 1, runtime.Scenes.ActiveBuildIndex, start, Stopwatch.GetTimestamp(), GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
 
         var screenshotSaved = options.ScreenshotFile == null ||
@@ -77,18 +103,11 @@ public static class Program
         return Finish(runtime, options, screenshotSaved);
     }
 
-    private static int RunWindowed(DesktopOptions options, string assets, ScriptedInput? script)
+    private static int RunWindowed(DesktopOptions options, string assets, ScriptedInput? script, FrameTimeLog? frameTimes)
     {
-        if (DisplayCheck.WhyNoDisplay() is { } why)
+        if (OpenWindow(options, DisplayCheck.WhyNoDisplay, RaylibWindowMaker.Instance, Console.Error) is { } failed)
         {
-            Console.Error.WriteLine($"FlipRider: cannot open a window: {why}. Run it under xvfb-run, or with --headless.");
-            return ExitFailure;
-        }
-
-        if (!DesktopWindow.Open(options))
-        {
-            Console.Error.WriteLine("FlipRider: cannot open a window.");
-            return ExitFailure;
+            return failed;
         }
 
         try
@@ -106,7 +125,7 @@ public static class Program
                 host.Banner = new NoticeBanner(notice);
             }
 
-            Loop(runtime, host, options);
+            Loop(runtime, host, options, frameTimes);
             if (host.ScreenshotPath != null && !host.ScreenshotTaken)
             {
                 host.CaptureNow(runtime);
@@ -120,7 +139,19 @@ public static class Program
         }
     }
 
-    private static void Loop(Runtime runtime, DesktopHost host, DesktopOptions options)
+    /// <summary>Null when the window is open and ready, else the exit code, with the reason written once.</summary>
+    internal static int? OpenWindow(DesktopOptions options, Func<string?> whyNoDisplay, IWindowMaker maker, TextWriter errors)
+    {
+        if ((whyNoDisplay() ?? DesktopWindow.Open(options, maker)) is not { } why)
+        {
+            return null;
+        }
+
+        errors.WriteLine($"FlipRider: cannot open a window: {why}. Run it under xvfb-run, or with --headless.");
+        return ExitFailure;
+    }
+
+    private static void Loop(Runtime runtime, DesktopHost host, DesktopOptions options, FrameTimeLog? frameTimes)
     {
         // Pictures are rasterised the first time they are drawn: one picture of the model before the
         // clock starts keeps that stall out of the first frames.
@@ -139,7 +170,12 @@ public static class Program
             runtime.ScreenSize = DesktopWindow.Size;
             host.ClockSeconds = clock;
             host.CaptureThisFrame = last;
+            DesktopWindow.WaitedTicks = 0;
+            var start = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             runtime.Frame(dt, host);
+            var end = Stopwatch.GetTimestamp() - DesktopWindow.WaitedTicks;
+            frameTimes?.Add(frames + 1, runtime.Scenes.ActiveBuildIndex, start, end, GC.GetAllocatedBytesForCurrentThread() - allocated);
             clock += dt;
             frames++;
             if (last)

@@ -4,10 +4,11 @@ using System.Reflection;
 using System.Text;
 using FlipRider.Engine.Storage;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace FlipRider.Engine.Tests;
 
-public sealed class SaveStoreTests : IDisposable
+public sealed class SaveStoreTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 23, 8, 45, 0);
     private const string MovedName = "save.db.damaged-20261223-084500";
@@ -234,6 +235,110 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_second_copy_is_told_once_by_its_caller_and_nothing_is_logged_beside_it()
+    {
+        OpenClean();
+        var lines = new List<string>();
+        void Listen(string line) => lines.Add(line);
+        Log.LineWritten += Listen;
+        try
+        {
+            Assert.Equal(SaveStore.AlreadyRunningError, SaveStore.Open(dir).Error);
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+        }
+
+        Assert.Empty(lines);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("-wal")]
+    public void A_folder_in_place_of_the_save_file_is_refused_and_left_alone_with_the_stored_values(string suffix)
+    {
+        var store = OpenClean();
+        store.SetInt("coins", 42);
+        store.Dispose();
+        if (suffix == "")
+        {
+            File.Move(DbPath, DbPath + ".kept");
+        }
+
+        string folder = DbPath + suffix;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside"), "mine");
+
+        var result = SaveStore.Open(dir, Now);
+
+        Assert.Null(result.Store);
+        Assert.Null(result.Notice);
+        Assert.Equal(SaveStore.FolderInTheWayError(folder), result.Error);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "inside")));
+        Assert.Empty(Directory.GetFileSystemEntries(dir, "save.db.damaged-*"));
+
+        Directory.Delete(folder, recursive: true);
+        if (suffix == "")
+        {
+            File.Move(DbPath + ".kept", DbPath);
+        }
+
+        Assert.Equal(42, OpenClean().GetInt("coins"));
+    }
+
+    // Root may write to any file whatever its mode, so the child runs as an unprivileged user.
+    [Theory]
+    [InlineData("save.db")]
+    [InlineData("save.db-wal")]
+    [InlineData("save.db-shm")]
+    public async Task A_save_file_that_may_not_be_written_is_refused_plainly_and_keeps_what_it_held(string readOnly)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            output.WriteLine("skipped: file modes are checked on Linux only");
+            return;
+        }
+
+        var store = OpenClean();
+        store.SetInt("coins", 42);
+        store.SetString("name", "Rider 1");
+
+        // A store that is open keeps its journal and index files, as a copy that was killed leaves them.
+        using (var holder = Child.Start("hold", dir))
+        {
+            store.Dispose();
+            Assert.Equal("open", await holder.ReadLineAsync());
+            holder.Kill();
+        }
+
+        foreach (var path in Directory.GetFileSystemEntries(dir).Append(dir))
+        {
+            File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.OtherWrite | UnixFileMode.OtherRead);
+        }
+
+        string target = Path.Combine(dir, readOnly);
+        Assert.True(File.Exists(target), $"{readOnly} is not there to make read-only");
+        File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        using var child = Child.StartAsUnprivileged("hold", dir);
+        if (child is null)
+        {
+            output.WriteLine("skipped: running as root, and /usr/bin/setpriv is not there to run the child as nobody");
+            return;
+        }
+
+        Assert.Equal("error " + SaveStore.ReadOnlyError(DbPath), await child.ReadLineAsync());
+        Assert.Equal(2, await child.WaitForExitAsync());
+
+        File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        var again = OpenClean();
+        Assert.Equal(42, again.GetInt("coins"));
+        Assert.Equal("Rider 1", again.GetString("name"));
+        Assert.Equal(1, again.GetInt("held-by-child"));
+    }
+
+    [Fact]
     public async Task A_child_process_cannot_open_the_folder_this_process_holds()
     {
         OpenClean();
@@ -447,19 +552,43 @@ public sealed class SaveStoreTests : IDisposable
             this.process = process;
         }
 
-        public static Child Start(params string[] args)
+        public static Child Start(params string[] args) => Start(prefix: [], args);
+
+        /// <summary>
+        /// As another user when this process is root (for whom file modes do not count), else as this one;
+        /// null when root cannot switch.
+        /// </summary>
+        public static Child? StartAsUnprivileged(params string[] args)
+        {
+            if (Environment.UserName != "root")
+            {
+                return Start(args);
+            }
+
+            const string setpriv = "/usr/bin/setpriv";
+            return File.Exists(setpriv)
+                ? Start([setpriv, "--reuid=nobody", "--regid=nogroup", "--clear-groups", DotnetHost()], args)
+                : null;
+        }
+
+        private static Child Start(string[] prefix, string[] args)
         {
             string writer = typeof(SaveStoreTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
                 .Single(a => a.Key == "SaveStoreWriterPath").Value!;
             Assert.True(File.Exists(writer), $"the child program is not built at {writer}");
 
-            var info = new ProcessStartInfo(DotnetHost())
+            var info = new ProcessStartInfo(prefix.Length > 0 ? prefix[0] : DotnetHost())
             {
                 RedirectStandardInput = true,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            foreach (var arg in prefix.Skip(1))
+            {
+                info.ArgumentList.Add(arg);
+            }
+
             info.ArgumentList.Add(writer);
             foreach (var arg in args)
             {

@@ -67,10 +67,33 @@ internal static class SaveFiles
     }
 
     /// <summary>
-    /// Renames the file and its companions to <c>NAME.damaged-YYYYMMDD-HHMMSS</c> (with a counter if
-    /// that name is taken) and returns the new main file's path. Never overwrites anything.
+    /// The first of the save file and its companions that is a folder, or null. A folder is not damage
+    /// to move aside: someone put it there, and moving files would not get past it.
     /// </summary>
-    internal static string MoveAside(string dbPath, DateTime now)
+    internal static string? FindFolderInTheWay(string dbPath)
+    {
+        if (Directory.Exists(dbPath))
+        {
+            return dbPath;
+        }
+
+        foreach (var suffix in CompanionSuffixes)
+        {
+            if (Directory.Exists(dbPath + suffix))
+            {
+                return dbPath + suffix;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Renames the file and its companions to <c>NAME.damaged-YYYYMMDD-HHMMSS</c> (with a counter if
+    /// that name is taken) and returns the new main file's path, or null when there was nothing to move.
+    /// Never overwrites anything.
+    /// </summary>
+    internal static string? MoveAside(string dbPath, DateTime now)
     {
         string stamp = dbPath + ".damaged-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = stamp;
@@ -79,20 +102,17 @@ internal static class SaveFiles
             target = stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (File.Exists(dbPath))
-        {
-            File.Move(dbPath, target, overwrite: false);
-        }
-
-        foreach (var suffix in CompanionSuffixes)
+        bool moved = false;
+        foreach (var suffix in CompanionSuffixes.Prepend(""))
         {
             if (File.Exists(dbPath + suffix))
             {
                 File.Move(dbPath + suffix, target + suffix, overwrite: false);
+                moved = true;
             }
         }
 
-        return target;
+        return moved ? target : null;
     }
 
     private static bool IsTaken(string target)

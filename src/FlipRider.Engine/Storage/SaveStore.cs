@@ -98,7 +98,7 @@ public sealed class SaveStore : ISaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Fail(FolderError(dataDirectory), e);
+            return Fail(FolderError(dataDirectory, e.Message));
         }
 
         FileStream claim;
@@ -109,14 +109,20 @@ public sealed class SaveStore : ISaveStore
         catch (IOException e) when (e.GetType() == typeof(IOException))
         {
             // A sharing violation: the claim is held by another open store, in this process or another.
-            return Fail(AlreadyRunningError, e);
+            return Fail(AlreadyRunningError);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Fail(FolderError(directory), e);
+            return Fail(FolderError(directory, e.Message));
         }
 
         string dbPath = Path.Combine(directory, FileName);
+        if (SaveFiles.FindFolderInTheWay(dbPath) is { } folder)
+        {
+            claim.Dispose();
+            return Fail(FolderInTheWayError(folder));
+        }
+
         try
         {
             string? notice = null;
@@ -124,7 +130,13 @@ public sealed class SaveStore : ISaveStore
             SqliteConnection? connection = damage is null ? Connect(dbPath, out damage) : null;
             if (connection is null)
             {
-                string moved = SaveFiles.MoveAside(dbPath, now);
+                if (SaveFiles.MoveAside(dbPath, now) is not { } moved)
+                {
+                    // Nothing was there to move: the trouble is not in a file, so a fresh one would fail too.
+                    claim.Dispose();
+                    return Fail(OpenError(directory, damage));
+                }
+
                 Log.Warning($"save file {dbPath} could not be used ({damage}); moved it to {moved}");
                 notice = $"Your save file could not be read, so it was moved to {Path.GetFileName(moved)} "
                     + "and a new one was started.";
@@ -132,17 +144,21 @@ public sealed class SaveStore : ISaveStore
                 if (connection is null)
                 {
                     claim.Dispose();
-                    return Fail(OpenError(directory), new IOException(damage));
+                    return Fail(OpenError(directory, damage));
                 }
             }
 
             return new SaveOpenResult(new SaveStore(connection, claim, directory), notice, null);
         }
+        catch (ReadOnlySaveException)
+        {
+            claim.Dispose();
+            return Fail(ReadOnlyError(dbPath));
+        }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             claim.Dispose();
-            string message = e is SqliteException sqlite ? ErrorFor(sqlite, directory) : OpenError(directory);
-            return Fail(message, e);
+            return Fail(e is SqliteException sqlite ? ErrorFor(sqlite, dbPath) : OpenError(directory, e.Message));
         }
     }
 
@@ -279,6 +295,13 @@ public sealed class SaveStore : ISaveStore
         try
         {
             connection.Open();
+
+            // SQLite quietly opens a file it may not write to read-only; the first save would then fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                throw new ReadOnlySaveException();
+            }
+
             damage = CheckOrCreateSchema(connection);
             if (damage is null)
             {
@@ -290,6 +313,10 @@ public sealed class SaveStore : ISaveStore
                 }
 
                 Scalar(connection, "PRAGMA synchronous = FULL");
+
+                // A journal file that may not be written only shows at the first commit: make one now,
+                // rewriting the version the file already holds, so the game never starts without saves.
+                Scalar(connection, $"PRAGMA user_version = {SchemaVersion}");
                 keep = true;
                 return connection;
             }
@@ -368,25 +395,31 @@ public sealed class SaveStore : ISaveStore
         SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_NOMEM
         or SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_INTERRUPT or SQLitePCL.raw.SQLITE_FULL);
 
-    private static string ErrorFor(SqliteException e, string directory) => PrimaryCode(e) switch
+    private static string ErrorFor(SqliteException e, string dbPath) => PrimaryCode(e) switch
     {
         SQLitePCL.raw.SQLITE_FULL => "There is no room left on the disk for the save file. Free some space and try again.",
-        SQLitePCL.raw.SQLITE_READONLY =>
-            $"FlipRider cannot write to its save file in {directory}. Check that it may be written to and try again.",
+        SQLitePCL.raw.SQLITE_READONLY => ReadOnlyError(dbPath),
         SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED =>
             "Another program is using the save file. Close it and try again.",
-        _ => OpenError(directory),
+        _ => OpenError(Path.GetDirectoryName(dbPath)!, e.Message),
     };
 
-    private static string FolderError(string directory) =>
-        $"FlipRider cannot use the save folder {directory}. Check that it may be written to and try again.";
+    internal static string ReadOnlyError(string dbPath) =>
+        $"FlipRider cannot write to its save file {dbPath}: it is read-only. "
+        + "Make it (and the files beside it named save.db-*) writable for you, then start the game again.";
 
-    private static string OpenError(string directory) =>
-        $"FlipRider could not open its save file in {directory}. Check the folder and try again.";
+    internal static string FolderInTheWayError(string path) =>
+        $"FlipRider cannot use {path}: it is a folder where the game keeps its save file. "
+        + "Move or rename that folder, then start the game again.";
 
-    private static SaveOpenResult Fail(string message, Exception cause)
-    {
-        Log.Error($"{message} ({cause.GetType().Name}: {cause.Message})");
-        return new SaveOpenResult(null, null, message);
-    }
+    private static string FolderError(string directory, string cause) =>
+        $"FlipRider cannot use the save folder {directory} ({cause}). Check that it may be written to and try again.";
+
+    private static string OpenError(string directory, string? cause) =>
+        $"FlipRider could not open its save file in {directory} ({cause}). Check the folder and try again.";
+
+    // The caller shows the message, so it is not logged here as well: the player reads it once.
+    private static SaveOpenResult Fail(string message) => new(null, null, message);
+
+    private sealed class ReadOnlySaveException : Exception;
 }
