@@ -8,7 +8,8 @@ namespace FlipRider.Desktop.Drawing;
 /// <summary>
 /// Asks the texture cache for every picture a scene can show, at the size it would be drawn now, as soon
 /// as the scene is switched in: the world's sprites and tiles and every canvas image, shown or not (a
-/// panel that opens later, the level behind the loading panel). What is shown comes first.
+/// panel that opens later, the level behind the loading panel). What is shown comes first, with every
+/// worker; what is not, on one worker.
 /// </summary>
 internal sealed class ScenePictures
 {
@@ -76,7 +77,7 @@ internal sealed class ScenePictures
         {
             for (var i = 0; i < components.Count; i++)
             {
-                Ask(components[i], view, canvas, rect);
+                Ask(components[i], view, canvas, rect, shown);
             }
         }
 
@@ -87,20 +88,20 @@ internal sealed class ScenePictures
     }
 
     /// <summary>The same sizes the renderers will ask for.</summary>
-    private void Ask(Component component, WorldView? view, Canvas? canvas, in Rect rect)
+    private void Ask(Component component, WorldView? view, Canvas? canvas, in Rect rect, bool shown)
     {
         switch (component)
         {
             case SpriteRenderer { Sprite: { } sprite } r when view is { } v:
                 var scale = r.Transform.LossyScale;
-                textures.Preload(sprite.Path, sprite.Width * MathF.Abs(scale.X) * v.PixelsPerUnit, sprite.Height * MathF.Abs(scale.Y) * v.PixelsPerUnit);
+                textures.Preload(sprite.Path, sprite.Width * MathF.Abs(scale.X) * v.PixelsPerUnit, sprite.Height * MathF.Abs(scale.Y) * v.PixelsPerUnit, shown);
                 break;
             case PolygonRenderer { FillTexture: { } tile } when view is { } v:
-                textures.Preload(tile.Path, tile.Width * v.PixelsPerUnit, tile.Height * v.PixelsPerUnit);
+                textures.Preload(tile.Path, tile.Width * v.PixelsPerUnit, tile.Height * v.PixelsPerUnit, shown);
                 break;
             case Image { Sprite: { } sprite } image when canvas != null:
                 var screen = canvas.CanvasToScreen(image.GetDrawRect(rect));
-                textures.Preload(sprite.Path, screen.Width, screen.Height);
+                textures.Preload(sprite.Path, screen.Width, screen.Height, shown);
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using FlipRider.Desktop.Assets;
 using FlipRider.Engine;
@@ -35,15 +36,18 @@ internal sealed class TextureCache : IDisposable
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private readonly LruBudget<TextureKey> budget;
     private readonly TaskScheduler workers;
+    private readonly TaskScheduler background;
 
     public TextureCache(string assetsDirectory, long budgetBytes = DefaultBudgetBytes)
     {
         this.assetsDirectory = assetsDirectory;
         budget = new LruBudget<TextureKey>(budgetBytes);
 
-        // Leave a core to the frame thread.
+        // Leave a core to the frame thread. Pictures not shown yet take one worker at most, so they never
+        // crowd out the frame (or a software renderer's own threads).
         var concurrency = Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
         workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, concurrency).ConcurrentScheduler;
+        background = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, 1).ConcurrentScheduler;
     }
 
     /// <summary>Draws wait for every picture they need (a screenshot, a message screen), instead of leaving it out.</summary>
@@ -89,8 +93,11 @@ internal sealed class TextureCache : IDisposable
         Evict();
     }
 
-    /// <summary>Starts rasterising <paramref name="path"/> at about this size in the background, unless it is there or on its way.</summary>
-    public void Preload(string path, float widthPx, float heightPx)
+    /// <summary>
+    /// Starts rasterising <paramref name="path"/> at about this size in the background, unless it is there or
+    /// on its way; <paramref name="shown"/> pictures go first, the others one at a time.
+    /// </summary>
+    public void Preload(string path, float widthPx, float heightPx, bool shown = true)
     {
         if (!IsSvg(path) || missing.Contains(path) || !(widthPx >= 0.5f) || !(heightPx >= 0.5f))
         {
@@ -100,7 +107,7 @@ internal sealed class TextureCache : IDisposable
         var key = new TextureKey(path, Bucket(widthPx), Bucket(heightPx));
         if (!textures.ContainsKey(key))
         {
-            Request(key);
+            Request(key, shown ? workers : background);
         }
     }
 
@@ -141,7 +148,7 @@ internal sealed class TextureCache : IDisposable
             return true;
         }
 
-        var task = Request(key);
+        var task = Request(key, workers);
         if (task.IsCompleted || WaitForPictures)
         {
             Finish(key);
@@ -203,7 +210,7 @@ internal sealed class TextureCache : IDisposable
         return true;
     }
 
-    private Task<RasterImage> Request(TextureKey key)
+    private Task<RasterImage> Request(TextureKey key, TaskScheduler lane)
     {
         if (pending.TryGetValue(key, out var task))
         {
@@ -220,7 +227,7 @@ internal sealed class TextureCache : IDisposable
             },
             CancellationToken.None,
             TaskCreationOptions.None,
-            workers);
+            lane);
         pending[key] = task;
         return task;
     }
@@ -347,7 +354,23 @@ internal sealed class TextureCache : IDisposable
         var w = image.Width;
         var h = image.Height;
         var px = image.Rgba;
-        var source = (byte[])px.Clone();
+        var length = w * h * 4;
+
+        // A pooled copy: large pictures would otherwise make a second large array each, and more collections.
+        var source = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            Buffer.BlockCopy(px, 0, source, 0, length);
+            Bleed(px, source, w, h);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(source);
+        }
+    }
+
+    private static void Bleed(byte[] px, byte[] source, int w, int h)
+    {
         for (var y = 0; y < h; y++)
         {
             for (var x = 0; x < w; x++)
