@@ -47,8 +47,17 @@ internal static class JitWarmup
         thread.Start();
     }
 
-    /// <summary>Before the clock starts: waits for the compiling to end, so no frame of the first ride waits for it.</summary>
-    public static void Wait() => thread?.Join(LongestWait);
+    /// <summary>
+    /// Before the clock starts, when the game starts straight in a ride: waits for the compiling to end, so no
+    /// frame of that ride waits for it. A start at the splash or menu goes on at once; they last longer than it.
+    /// </summary>
+    public static void WaitBeforeRide(FlipRider.Engine.Runtime runtime)
+    {
+        if (runtime.Scenes.ActiveBuildIndex == FlipRider.Game.Core.BuildIndex.Gameplay)
+        {
+            thread?.Join(LongestWait);
+        }
+    }
 
     private static void Run()
     {

@@ -64,7 +64,7 @@ public static class Program
 
         runtime.ScreenSize = new Vector2(options.Width, options.Height);
         using var host = DesktopHost.Headless(script);
-        JitWarmup.Wait();
+        JitWarmup.WaitBeforeRide(runtime);
         var dt = options.HeadlessFrameSeconds;
         var limit = options.HeadlessFrameLimit ?? long.MaxValue;
         for (long frame = 0; frame < limit && !runtime.HasQuit; frame++)
@@ -127,7 +127,7 @@ public static class Program
         // The first scene's pictures are made, and the code compiled, before the clock starts.
         runtime.ScreenSize = DesktopWindow.Size;
         host.WarmUp(runtime);
-        JitWarmup.Wait();
+        JitWarmup.WaitBeforeRide(runtime);
 
         var clock = 0.0;
         long frames = 0;

@@ -37,6 +37,8 @@ internal sealed class TextureCache : IDisposable
     private readonly LruBudget<TextureKey> budget;
     private readonly TaskScheduler workers;
     private readonly TaskScheduler background;
+    private readonly HashSet<TextureKey> notShown = new();
+    private readonly CancellationTokenSource closing = new();
 
     public TextureCache(string assetsDirectory, long budgetBytes = DefaultBudgetBytes)
     {
@@ -105,17 +107,28 @@ internal sealed class TextureCache : IDisposable
         }
 
         var key = new TextureKey(path, Bucket(widthPx), Bucket(heightPx));
-        if (!textures.ContainsKey(key))
+        if (!textures.ContainsKey(key) && !pending.ContainsKey(key))
         {
             Request(key, shown ? workers : background);
+            if (!shown)
+            {
+                notShown.Add(key);
+            }
         }
     }
 
-    /// <summary>Waits for every picture asked for and uploads it (before the clock starts).</summary>
+    /// <summary>Waits for every picture asked for as shown and uploads it (before the clock starts); the others go on in the background.</summary>
     public void FinishAll()
     {
         finished.Clear();
-        finished.AddRange(pending.Keys);
+        foreach (var key in pending.Keys)
+        {
+            if (!notShown.Contains(key))
+            {
+                finished.Add(key);
+            }
+        }
+
         foreach (var key in finished)
         {
             Finish(key);
@@ -163,13 +176,16 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        // Pictures still queued are dropped; the ones being made are waited for, so no worker touches the
+        // library after the process starts tearing down.
+        closing.Cancel();
         foreach (var task in pending.Values)
         {
-            // Let the workers finish, so none touches the library after the process starts tearing down.
             ((IAsyncResult)task).AsyncWaitHandle.WaitOne();
         }
 
         pending.Clear();
+        notShown.Clear();
         foreach (var t in textures.Values)
         {
             Raylib.UnloadTexture(t);
@@ -183,6 +199,7 @@ internal sealed class TextureCache : IDisposable
         textures.Clear();
         sizesOf.Clear();
         fixedSize.Clear();
+        closing.Dispose();
     }
 
     /// <summary>Rounds a size up to the next quarter octave.</summary>
@@ -225,7 +242,7 @@ internal sealed class TextureCache : IDisposable
                 BleedIntoTransparent(image);
                 return image;
             },
-            CancellationToken.None,
+            closing.Token,
             TaskCreationOptions.None,
             lane);
         pending[key] = task;
@@ -240,6 +257,7 @@ internal sealed class TextureCache : IDisposable
             return;
         }
 
+        notShown.Remove(key);
         RasterImage image;
         try
         {
