@@ -62,9 +62,13 @@ internal sealed class TextureCache : IDisposable
 
     public long TextureBytes => budget.Bytes;
 
-    /// <summary>Before a frame's drawing: uploads finished pictures (a few milliseconds' worth) and drops what is over budget.</summary>
+    /// <summary>
+    /// Before a frame's drawing: drops what is over budget (never what the last frame drew), then uploads
+    /// finished pictures, a few milliseconds' worth.
+    /// </summary>
     public void BeginFrame()
     {
+        Evict();
         budget.NextFrame();
         if (pending.Count == 0)
         {
@@ -92,7 +96,6 @@ internal sealed class TextureCache : IDisposable
         }
 
         finished.Clear();
-        Evict();
     }
 
     /// <summary>
