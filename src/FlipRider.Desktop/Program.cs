@@ -17,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        JitWarmup.Start();
         var parsed = CommandLine.Parse(args);
         if (parsed.ExitCode == 0)
         {
@@ -86,6 +87,7 @@ public static class Program
 
         runtime.ScreenSize = new Vector2(options.Width, options.Height);
         using var host = DesktopHost.Headless(script);
+        JitWarmup.WaitBeforeRide(runtime);
         var dt = options.HeadlessFrameSeconds;
         var limit = options.HeadlessFrameLimit ?? long.MaxValue;
         for (long frame = 0; frame < limit && !runtime.HasQuit; frame++)
@@ -153,10 +155,10 @@ public static class Program
 
     private static void Loop(Runtime runtime, DesktopHost host, DesktopOptions options, FrameTimeLog? frameTimes)
     {
-        // Pictures are rasterised the first time they are drawn: one picture of the model before the
-        // clock starts keeps that stall out of the first frames.
+        // The first scene's pictures are made, and the code compiled, before the clock starts.
         runtime.ScreenSize = DesktopWindow.Size;
         host.WarmUp(runtime);
+        JitWarmup.WaitBeforeRide(runtime);
 
         var clock = 0.0;
         long frames = 0;
