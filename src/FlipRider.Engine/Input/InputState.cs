@@ -119,6 +119,22 @@ public sealed class InputState
         b.Now = held;
     }
 
+    /// <summary>Holds or lets go of a named button at once (a replayed ride overrides the devices for a step).</summary>
+    public void SetButtonNow(string name, bool held)
+    {
+        if (!buttons.TryGetValue(name, out var b))
+        {
+            b = new Held();
+            buttons[name] = b;
+        }
+
+        b.Next = held;
+        b.Now = held;
+    }
+
+    /// <summary>Holds or lets go of a key at once, for this frame; the next sample takes the devices' state again.</summary>
+    public void SetKeyNow(Key key, bool held) => keys[(int)key] = held;
+
     private static void Set(Dictionary<string, Held> map, string name, bool held)
     {
         if (!map.TryGetValue(name, out var b))
