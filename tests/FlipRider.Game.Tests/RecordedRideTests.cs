@@ -58,6 +58,7 @@ public sealed class RecordedRideTests
     {
         var ride = RideFile.Load(Path.Combine(RidesFolder, file));
         Assert.Equal(RideOutcome.Complete, ride.Outcome);
+        Assert.True(GameLauncher.ReplayLevel(Content.Value, ride, out var why) >= 0, $"{file}: {why} (tools/record-rides.sh records it again)");
 
         var runtime = Replay(ride);
         var report = GameLauncher.Report(runtime);
