@@ -140,14 +140,15 @@ public sealed class RideTape : Component
         byte held;
         if (replay != null)
         {
-            if (step >= replay.Controls.Length)
+            // Past its last step the ride holds nothing: its outcome may come a frame later than it did
+            // when recorded, at another frame rate; a ride without one stops a while later.
+            if (step >= replay.Controls.Length + StepsAfterEnd)
             {
-                // The ride ran out without an outcome: it stops where the recording did.
                 End(RideOutcome.Unfinished);
                 return;
             }
 
-            held = replay.Controls[step];
+            held = step < replay.Controls.Length ? replay.Controls[step] : (byte)0;
             Apply(Runtime.Current.Input, held);
         }
         else if (Recording)
