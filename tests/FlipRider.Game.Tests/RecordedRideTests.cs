@@ -134,6 +134,39 @@ public sealed class RecordedRideTests
         }
     }
 
+    [Theory(DisplayName = "Only a ride from the level's start is recorded: a load revived at a checkpoint records nothing")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RevivedLoadIsNotRecorded(bool revived)
+    {
+        GameStatics.ResetAll();
+        var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
+        Checkpoint.isCheckpointReached = revived;
+        Checkpoint.lastPoint = new System.Numerics.Vector2(40, 2);
+        GameLauncher.Start(runtime, Content.Value, new LaunchOptions
+        {
+            DataDirectory = Path.GetTempPath(),
+            AssetsDirectory = Repo.Assets,
+            Headless = true,
+            Level = 1,
+            Record = true,
+        });
+        runtime.RunFrames(180, 1.0 / 60, new ScriptedRide([new RideSpan(0.5, 3, "Gas")]));
+
+        var ride = RideTape.Latest;
+        if (revived)
+        {
+            Assert.Null(ride);
+            return;
+        }
+
+        Assert.NotNull(ride);
+        Assert.Equal(RideOutcome.Unfinished, ride.Outcome);
+        Assert.InRange(ride.Controls.Length, 355, 362);
+        Assert.Equal((byte)RideControls.Gas, ride.Controls[120]);
+        Assert.Equal((byte)RideControls.None, ride.Controls[30]);
+    }
+
     /// <summary>How each bad file is made from level 1's ride, and a few words the error must hold.</summary>
     public static readonly TheoryData<string, string> BadRides = new()
     {
