@@ -208,6 +208,22 @@ public sealed class InputState
         b.Now = held;
     }
 
+    /// <summary>Holds or lets go of a named button at once (a replayed ride overrides the devices for a step).</summary>
+    public void SetButtonNow(string name, bool held)
+    {
+        if (!buttons.TryGetValue(name, out var b))
+        {
+            b = new Held();
+            buttons[name] = b;
+        }
+
+        b.Next = held;
+        b.Now = held;
+    }
+
+    /// <summary>Holds or lets go of a key at once, for this frame; the next sample takes the devices' state again.</summary>
+    public void SetKeyNow(Key key, bool held) => keys[(int)key] = held;
+
     /// <summary>True when this is a press: held now and not as last set.</summary>
     private static bool Set(Dictionary<string, Held> map, string name, bool held)
     {
