@@ -72,12 +72,18 @@ public static partial class SoundSynth
         }
 
         var filter = new Svf(shape(0f).Hz, q);
+        var gain = 1f;
         for (int pass = 0; pass < 2; pass++)
         {
             for (int i = 0; i < samples.Length; i++)
             {
-                var (hz, gain) = shape((float)i / samples.Length);
-                filter.SetFrequency(hz);
+                // The shape moves slowly: retuning every 32 samples is inaudible and spares a tangent a sample.
+                if ((i & 31) == 0)
+                {
+                    (var hz, gain) = shape((float)i / samples.Length);
+                    filter.SetFrequency(hz);
+                }
+
                 float band = filter.Band(noise[i]);
                 if (pass == 1)
                 {

@@ -10,14 +10,16 @@ namespace FlipRider.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private readonly Lazy<LevelCatalogResult> levels;
+    private readonly Task<LevelCatalogResult> levels;
     private readonly Task<IReadOnlyDictionary<string, AudioClip>> sounds;
     private readonly Task<IReadOnlyDictionary<string, AudioClip>> music;
 
     public GameContent(string assetsDirectory, string? singleLevelFile = null)
     {
         AssetsDirectory = assetsDirectory;
-        levels = new Lazy<LevelCatalogResult>(() => LoadLevels(singleLevelFile), LazyThreadSafetyMode.ExecutionAndPublication);
+        // Levels are read while the sounds are made, each on a worker of its own: a cold start waits for the
+        // longer of the two, not their sum.
+        levels = Task.Run(() => LoadLevels(singleLevelFile));
         sounds = Task.Run(() => MakeSounds(SoundSynth.Effects));
 
         // The levels' music takes several times as long as everything else: it follows on the same
@@ -30,7 +32,7 @@ public sealed class GameContent
     public string LevelsDirectory => Path.Combine(AssetsDirectory, "levels");
 
     /// <summary>The levels on offer; bad files are left out and named in <see cref="LevelCatalogResult.Errors"/>.</summary>
-    public LevelCatalogResult Levels => levels.Value;
+    public LevelCatalogResult Levels => levels.Result;
 
     /// <summary>True once every effect and the menu's music are made.</summary>
     public bool SoundsReady => sounds.IsCompleted;
