@@ -93,7 +93,7 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.Equal(["on"], AnalyticsLogReport.Read(dir).Counts.Keys);
     }
 
-    [Fact(DisplayName = "A held writer never blocks the event calls: all return, a full queue drops and counts, the queued ones are written once it goes on")]
+    [Fact(DisplayName = "A held writer never blocks the event calls (all return, a full queue drops and counts) nor the quit beyond its flush time; the queued ones are written once it goes on")]
     public async Task HeldWriter()
     {
         var service = Ready(queue: 4);
@@ -119,6 +119,27 @@ public sealed class AnalyticsServiceTests : IDisposable
         await calls.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(96, service.Dropped);
 
+        // Quitting while the writer is stuck returns after the short time it is given, and says so.
+        var warnings = new List<string>();
+        void Collect(string line)
+        {
+            if (line.StartsWith("warning:", StringComparison.Ordinal))
+            {
+                warnings.Add(line);
+            }
+        }
+
+        Log.LineWritten += Collect;
+        try
+        {
+            service.Close(TimeSpan.FromMilliseconds(20));
+        }
+        finally
+        {
+            Log.LineWritten -= Collect;
+        }
+
+        Assert.Contains("did not finish", Assert.Single(warnings), StringComparison.Ordinal);
         hold.Set();
         service.Close(TimeSpan.FromSeconds(5));
         Assert.Equal(5, service.Written);
