@@ -43,6 +43,9 @@ public static class CommandLine
           --fullscreen         start full screen (F11 or Alt+Enter toggles)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
+          --analytics-report   print what the local event log of the data folder holds (events
+                               per name, visits, first and last time, unreadable lines) and exit
+          --analytics-reset    erase the local event log of the data folder and exit
           --help               show this and exit
 
         exit codes: 0 done; 1 could not start (e.g. the save folder is in use or its file is
@@ -142,6 +145,14 @@ public static class CommandLine
                     case "--fps":
                         o = o with { Fps = Int(arg, Value(), min: 1, max: 1000) };
                         break;
+                    case "--analytics-report":
+                        NoValue();
+                        o = o with { AnalyticsReport = true };
+                        break;
+                    case "--analytics-reset":
+                        NoValue();
+                        o = o with { AnalyticsReset = true };
+                        break;
                     case "--windowed":
                         NoValue();
                         o = o with { Fullscreen = false };
@@ -164,6 +175,11 @@ public static class CommandLine
             {
                 return CommandLineResult.Fail(e.Message);
             }
+        }
+
+        if (o.AnalyticsReport && o.AnalyticsReset)
+        {
+            return CommandLineResult.Fail("--analytics-report and --analytics-reset cannot be used together");
         }
 
         if (o.Level != null && o.LevelFile != null)

@@ -40,6 +40,12 @@ public sealed record DesktopOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Summarise the data folder's event log and exit, instead of playing.</summary>
+    public bool AnalyticsReport { get; init; }
+
+    /// <summary>Erase the data folder's event log and exit, instead of playing.</summary>
+    public bool AnalyticsReset { get; init; }
+
     /// <summary>Set only when --fps was given: headless frame rate, or the window's frame cap.</summary>
     public int? Fps { get; init; }
 

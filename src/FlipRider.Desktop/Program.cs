@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using FlipRider.Desktop.Drawing;
 using FlipRider.Engine;
+using FlipRider.Engine.Services;
 using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
 using Raylib_cs;
@@ -31,6 +32,11 @@ public static class Program
         if (parsed.Options is not { } options)
         {
             return UsageError(parsed.Error ?? "bad command line");
+        }
+
+        if (options.AnalyticsReport || options.AnalyticsReset)
+        {
+            return AnalyticsCommand(options, Console.Out, Console.Error);
         }
 
         ScriptedInput? script = null;
@@ -297,6 +303,30 @@ public static class Program
         {
             Console.Error.WriteLine($"FlipRider: cannot write the ride to {path}: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>--analytics-report reads the log without touching it; --analytics-reset erases it.</summary>
+    internal static int AnalyticsCommand(DesktopOptions options, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            if (options.AnalyticsReport)
+            {
+                output.Write(AnalyticsLogReport.Read(options.DataDirectory).Format());
+            }
+            else
+            {
+                var erased = LocalAnalyticsService.Erase(options.DataDirectory);
+                output.WriteLine(erased ? $"Erased the analytics log of {options.DataDirectory}." : $"There is no analytics log in {options.DataDirectory}.");
+            }
+
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"FlipRider: cannot {(options.AnalyticsReport ? "read" : "erase")} the analytics log of {options.DataDirectory}: {e.Message}");
+            return ExitFailure;
         }
     }
 

@@ -67,6 +67,9 @@ public sealed partial class Runtime
 
     public IApplicationService Application { get; set; } = new ApplicationService("com.fliprider.game");
 
+    /// <summary>Where play events go; in memory until the host gives it a data folder.</summary>
+    public IAnalyticsService Analytics { get; set; } = new MemoryAnalyticsService();
+
     /// <summary>The player's saved values; an in-memory store until the host opens the real one.</summary>
     public Storage.ISaveStore Store { get; set; } = new Storage.MemorySaveStore();
 

@@ -31,6 +31,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--level 2 --level 5", "Level=5")]
     [InlineData("--level=4 --seconds=1e1", "Level=4 Seconds=10")]
     [InlineData("--replay a.ride --record b.ride", "RecordFile=b.ride ReplayFile=a.ride")]
+    [InlineData("--analytics-report --data-dir d", "AnalyticsReport=True DataDirectory=d")]
+    [InlineData("--analytics-reset", "AnalyticsReset=True")]
     public void A_good_command_line_sets_exactly_the_options_it_names(string commandLine, string expectedChanges)
     {
         var result = CommandLine.Parse(Split(commandLine), DataDir);
@@ -64,6 +66,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--bogus --help", "unknown option --bogus")]
     [InlineData("--replay a.ride --level 2", "--replay rides its own level")]
     [InlineData("--replay a.ride --input ride.txt", "--replay rides its own level")]
+    [InlineData("--analytics-report --analytics-reset", "--analytics-report and --analytics-reset cannot be used together")]
+    [InlineData("--analytics-reset=now", "--analytics-reset takes no value")]
     public void A_bad_command_line_stops_with_exit_code_2_and_a_reason(string commandLine, string reason)
     {
         var result = CommandLine.Parse(Split(commandLine), DataDir);

@@ -1,4 +1,5 @@
 using FlipRider.Engine;
+using FlipRider.Engine.Services;
 using FlipRider.Engine.Storage;
 using FlipRider.Game.Content;
 using FlipRider.Game.Core;
@@ -22,7 +23,7 @@ internal sealed class GameFixture
     public MemorySaveStore Store { get; }
 
     /// <summary>Starts the game at a scene or a level, with the store holding <paramref name="saved"/>.</summary>
-    public static GameFixture Start(int? level = null, int? scene = null, IDictionary<string, int>? saved = null)
+    public static GameFixture Start(int? level = null, int? scene = null, IDictionary<string, int>? saved = null, IAnalyticsService? analytics = null)
     {
         GameStatics.ResetAll();
         var store = new MemorySaveStore();
@@ -32,6 +33,11 @@ internal sealed class GameFixture
         }
 
         var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = store };
+        if (analytics != null)
+        {
+            runtime.Analytics = analytics;
+        }
+
         GameLauncher.Start(runtime, SharedContent.Value, new LaunchOptions
         {
             DataDirectory = Path.GetTempPath(),

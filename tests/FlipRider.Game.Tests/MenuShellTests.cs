@@ -240,13 +240,13 @@ public class MenuShellTests
     public void AppOpen()
     {
         var game = GameFixture.Start(scene: 1);
-        new GameObject("Analytics").AddComponent<Analytics_Manager>();
         game.Seconds(0.9);
         Assert.True(Menu.appOpenCheck);
         game.Seconds(0.2);
         Assert.False(Menu.appOpenCheck);
 
         game = GameFixture.Start(scene: 1);
+        Analytics_Manager.ResetStatics();
         game.Seconds(1.5);
         Assert.True(Menu.appOpenCheck);
     }

@@ -1,5 +1,6 @@
 using FlipRider.Engine;
 using FlipRider.Engine.Physics;
+using FlipRider.Game.Analytics;
 using FlipRider.Game.Audio;
 using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
@@ -24,6 +25,9 @@ public class SceneLoadTests
     {
         var game = GameFixture.Start(level: 2);
         game.Frames(3);
+
+        // The analytics manager's start-up wait is a routine of the survivors: let it end first.
+        Assert.True(game.Runtime.RunUntil(() => Analytics_Manager.Instance!.State == AnalyticsState.Ready));
         RuntimeDiagnostics? settled = null;
         var languageListeners = 0;
         for (var load = 1; load <= 200; load++)

@@ -1,4 +1,5 @@
 using FlipRider.Engine;
+using FlipRider.Engine.Services;
 using FlipRider.Engine.Storage;
 using FlipRider.Game.Audio;
 using FlipRider.Game.Content;
@@ -95,6 +96,7 @@ public static class GameLauncher
         })
         {
             Store = opened.Store,
+            Analytics = new LocalAnalyticsService(options.DataDirectory),
         };
 
         Start(runtime, content, options);

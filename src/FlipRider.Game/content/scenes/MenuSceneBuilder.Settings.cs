@@ -1,12 +1,13 @@
 using System.Numerics;
 using FlipRider.Engine;
 using FlipRider.Engine.Ui;
+using FlipRider.Game.Analytics;
 using FlipRider.Game.Audio;
 using FlipRider.Game.Menu;
 
 namespace FlipRider.Game.Content.Scenes;
 
-/// <summary>Settings: the music and sound switches, the language list with its check marks, and rating the game.</summary>
+/// <summary>Settings: the music and sound switches, the language list with its check marks, rating the game, and the play-statistics switch.</summary>
 public sealed partial class MenuSceneBuilder
 {
     private static void BuildSettings(GameObject canvas, Screens screens)
@@ -37,7 +38,10 @@ public sealed partial class MenuSceneBuilder
             menu.ticks.Add(tick);
         }
 
-        Wide(box, "RateButton", "button_orange", UiKit.BottomCentre, new Vector2(0, 22), new Vector2(280, 68), () => menu.EventClicks("rate"), "settings.rate", 30);
+        Wide(box, "RateButton", "button_orange", UiKit.BottomCentre, new Vector2(-160, 22), new Vector2(280, 68), () => menu.EventClicks("rate"), "settings.rate", 30);
+        var stats = panel.AddComponent<AnalyticsSwitch>();
+        var statsButton = Wide(box, "StatsButton", "button_blue", UiKit.BottomCentre, new Vector2(160, 22), new Vector2(280, 68), stats.Toggle, "settings.stats", 28);
+        stats.tick = UiKit.Picture(statsButton.GameObject, "Tick", Art.Ui("check", 44), UiKit.Centre, new Vector2(112, 2), new Vector2(44, 44)).GameObject;
         var close = Close(box, "CloseButton", menu.BackButton);
         screens.Escape.Add((3, close));
         screens.Focus.Add((2, music));
