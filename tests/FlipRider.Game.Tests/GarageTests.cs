@@ -260,13 +260,16 @@ public class GarageTests
     [Fact(DisplayName = "The daily free coins: 1000 becomes 1500 once however often the button is pressed, the claim time is renewed and the video button takes its place")]
     public void DailyFreeCoins()
     {
-        var game = GameFixture.Start(scene: 1);
+        var service = new MemoryAnalyticsService();
+        var game = GameFixture.Start(scene: 1, analytics: service);
         var clock = new ManualClock(new DateTime(2026, 3, 1, 10, 0, 0));
         game.Runtime.Clock = clock;
         game.Frames(2);
-        var events = new List<string>();
-        var analytics = Widget("Analytics").AddComponent<Analytics_Manager>();
-        (analytics.analyticsInitialized, analytics.eventSink) = (true, events.Add);
+
+        // Past the analytics manager's start-up wait, so the claim's event is sent.
+        game.Seconds(5.2);
+        Assert.True(Analytics_Manager.Instance!.analyticsInitialized);
+        service.Events.Clear();
         var video = Widget("VideoCoins");
         Garage.videoAdCoinsBtn = video;
         video.SetActive(false);
@@ -279,7 +282,7 @@ public class GarageTests
 
         Assert.Equal(1500, game.Store.GetInt("Currency"));
         Assert.Equal("1500", Garage.currencyText!.Value);
-        Assert.Equal(["DailyFreeCoins"], events);
+        Assert.Equal(["DailyFreeCoins"], service.Events.Where(e => e.Contains("Coins", StringComparison.Ordinal)));
         Assert.Equal(PlayerPrefsManager.FormatClaimTime(clock.Now), game.Store.GetString(PlayerPrefsManager.DailyCoinDateTimeKey));
         Assert.False(Garage.dailyFreeCoins!.ActiveSelf);
         Assert.True(video.ActiveSelf);
