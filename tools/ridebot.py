@@ -53,12 +53,41 @@ class Rider:
                 "trace": points}
 
 
+class DesktopRider:
+    """The game's own executable, one process a ride: slower, but exactly `--headless --input`."""
+
+    GAME = os.path.join(ROOT, "src", "FlipRider.Desktop", "bin", "Debug", "net10.0", "FlipRider.Desktop.dll")
+
+    def ride(self, level, script, seconds):
+        import json
+        with tempfile.TemporaryDirectory() as tmp:
+            path = os.path.join(tmp, "ride.input")
+            with open(path, "w") as f:
+                f.write(script)
+            subprocess.run(["dotnet", self.GAME, "--headless", "--level", str(level), "--input", path,
+                            "--seconds", str(seconds), "--record", os.path.join(tmp, "ride.ride"),
+                            "--report", os.path.join(tmp, "report.json"), "--data-dir", os.path.join(tmp, "data")],
+                           capture_output=True, cwd=ROOT)
+            with open(os.path.join(tmp, "report.json")) as f:
+                report = json.load(f)
+        state = report.get("state") or "riding"
+        steps = report.get("rideSteps") or 0
+        time = report.get("runTime") or 0.0
+        end = steps / 120.0 if state in ("failed", "complete") else seconds
+        return {"state": state, "time": float(time), "stars": int(report.get("stars") or 0),
+                "x": float(report.get("bikeX") or 0.0), "flips": 0,
+                "trace": [(end, float(report.get("bikeX") or 0.0), float(report.get("bikeY") or 0.0))]}
+
+
 _local = threading.local()
+
+# RIDEBOT_DESKTOP=1 rides every try in the game's executable instead of tools/FlipRider.Rider.
+USE_DESKTOP = os.environ.get("RIDEBOT_DESKTOP") == "1"
 
 
 def ride(level, script, seconds=150.0):
     if not hasattr(_local, "rider"):
-        _local.rider = Rider()
+        _local.rider = DesktopRider() if USE_DESKTOP else Rider()
     return _local.rider.ride(level, script, seconds)
 
 
@@ -151,7 +180,7 @@ def set_stars(n, seconds):
 
 def write_ride(n, path, script):
     """Rides the script once more on the level as it now is and writes it with what it earns."""
-    r = Rider().ride(n, script, 300.0)
+    r = (DesktopRider() if USE_DESKTOP else Rider()).ride(n, script, 300.0)
     with open(path, "w") as f:
         f.write(f"# level {n}: finishes in {r['time']:.2f} s ({r['stars']} stars), found by tools/ridebot.py\n")
         f.write(script)

@@ -12,7 +12,7 @@ namespace FlipRider.Bench;
 ///   --soak N          gameplay loads in the soak (default 1000)
 ///   --window-rides N  window rides (default 3; 0 leaves the window out)
 ///   --display :N      ride the window on this display instead of under xvfb-run
-///   --only LIST       comma-separated parts: ride, soak, window, physics, fixtures, menu, maps, sound
+///   --only LIST       comma-separated parts: ride, soak, window, props, physics, fixtures, menu, maps, sound
 /// </summary>
 public static class Program
 {
@@ -35,7 +35,7 @@ public static class Program
             options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
         var parts = options.TryGetValue("--only", out var only)
             ? only.Split(',').ToHashSet()
-            : ["ride", "soak", "window", "physics", "fixtures", "menu", "maps", "sound"];
+            : ["ride", "soak", "window", "props", "physics", "fixtures", "menu", "maps", "sound"];
 
         if (parts.Contains("ride"))
         {
@@ -59,6 +59,12 @@ public static class Program
         if (parts.Contains("window") && Number("--window-rides", 3) > 0)
         {
             WindowBench.Run(Path.GetDirectoryName(assets)!, Number("--window-rides", 3), options.GetValueOrDefault("--display"));
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("props"))
+        {
+            PropBench.Run(assets);
             Console.WriteLine();
         }
 

@@ -20,6 +20,14 @@ public static class CommandLine
                                (seconds on the unscaled clock since start; CONTROL is Gas, Brake,
                                LeanBack, LeanForward, or Click:NAME to press a button by its
                                object name at START); '#' starts a comment
+          --record FILE        at exit, write the ride's controls of every physics step to FILE,
+                               with the physics version, the level's content hash and the outcome
+                               (the newest finished or crashed ride of the run, else the newest one);
+                               headless, the run stops 2.5 s after the ride's outcome
+          --replay FILE        ride a recorded ride back: starts at its level on its bike and stops
+                               once the outcome has shown; a file that is not a ride, is truncated,
+                               or was made on another physics version or version of the level gives
+                               exit code 3
           --seconds S          quit after S seconds on the unscaled clock (headless: S x fps frames)
           --frames K           quit after K frames
           --screenshot FILE    save a PNG of the last frame before quitting; with --headless the
@@ -39,7 +47,7 @@ public static class CommandLine
 
         exit codes: 0 done; 1 could not start (e.g. the save folder is in use or its file is
         read-only) or could not save the screenshot, report or frame times; 2 bad command line or
-        input script; 3 the level file failed its checks
+        input script; 3 the level file or the ride file failed its checks
         """;
 
     /// <summary>The per-user data folder, e.g. ~/.local/share/FlipRider.</summary>
@@ -106,6 +114,12 @@ public static class CommandLine
                     case "--input":
                         o = o with { InputFile = Value() };
                         break;
+                    case "--record":
+                        o = o with { RecordFile = Value() };
+                        break;
+                    case "--replay":
+                        o = o with { ReplayFile = Value() };
+                        break;
                     case "--seconds":
                         o = o with { Seconds = PositiveSeconds(arg, Value()) };
                         break;
@@ -155,6 +169,11 @@ public static class CommandLine
         if (o.Level != null && o.LevelFile != null)
         {
             return CommandLineResult.Fail("--level and --level-file cannot be used together");
+        }
+
+        if (o.ReplayFile != null && (o.Level != null || o.LevelFile != null || o.Scene != null || o.InputFile != null))
+        {
+            return CommandLineResult.Fail("--replay rides its own level with its own controls; it cannot be used with --level, --level-file, --scene or --input");
         }
 
         return CommandLineResult.Run(o);

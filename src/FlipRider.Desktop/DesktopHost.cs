@@ -40,7 +40,7 @@ internal sealed class DesktopHost : IHost, IStepInput, IDisposable
     public NoticeBanner? Banner { get; set; }
 
     public static DesktopHost Windowed(string assetsDirectory, ScriptedInput? script, string? screenshotPath) =>
-        new(script, new DeviceInput(), new FrameRenderer(assetsDirectory), SoundOutput.Open(), screenshotPath);
+        new(script, new DeviceInput(), new FrameRenderer(assetsDirectory) { WaitForPictures = false }, SoundOutput.Open(), screenshotPath);
 
     public static DesktopHost Headless(ScriptedInput? script) => new(script, null, null, null, null);
 
@@ -61,13 +61,16 @@ internal sealed class DesktopHost : IHost, IStepInput, IDisposable
         }
 
         Banner?.Advance(runtime.Time.UnscaledFrameDuration);
+
+        // A quit asked for during this frame's steps makes this the last picture: it shows everything.
+        var capture = ScreenshotPath != null && (CaptureThisFrame || runtime.Application.QuitRequested);
+        renderer.WaitForPictures = capture;
         Raylib.BeginDrawing();
         renderer.Draw(runtime, runtime.ScreenSize, Banner);
-
-        // A quit asked for during this frame's steps makes this the last picture.
-        if (ScreenshotPath != null && (CaptureThisFrame || runtime.Application.QuitRequested))
+        renderer.WaitForPictures = false;
+        if (capture)
         {
-            SaveScreen(ScreenshotPath);
+            SaveScreen(ScreenshotPath!);
         }
 
         DesktopWindow.WaitToPresent();
@@ -75,7 +78,7 @@ internal sealed class DesktopHost : IHost, IStepInput, IDisposable
         sound?.Update(runtime);
     }
 
-    /// <summary>Draws the model once without running a frame, so its pictures are made before the clock starts.</summary>
+    /// <summary>Makes the first scene's pictures and draws the model once without running a frame, before the clock starts.</summary>
     public void WarmUp(Runtime runtime)
     {
         if (renderer == null)
@@ -83,6 +86,7 @@ internal sealed class DesktopHost : IHost, IStepInput, IDisposable
             return;
         }
 
+        renderer.PreloadNow(runtime, runtime.ScreenSize);
         Raylib.BeginDrawing();
         renderer.Draw(runtime, runtime.ScreenSize, Banner);
         Raylib.EndDrawing();
@@ -96,10 +100,12 @@ internal sealed class DesktopHost : IHost, IStepInput, IDisposable
             return;
         }
 
+        renderer.WaitForPictures = true;
         Raylib.BeginDrawing();
         renderer.Draw(runtime, runtime.ScreenSize, Banner);
         SaveScreen(ScreenshotPath);
         Raylib.EndDrawing();
+        renderer.WaitForPictures = false;
     }
 
     public void Dispose()

@@ -19,6 +19,12 @@ public sealed record DesktopOptions
 
     public string? InputFile { get; init; }
 
+    /// <summary>Where the ride's controls are written at exit.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A recorded ride to ride back.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Quit after this many seconds on the unscaled clock.</summary>
     public double? Seconds { get; init; }
 

@@ -3,18 +3,32 @@ using Raylib_cs;
 
 namespace FlipRider.Desktop;
 
-/// <summary>Reads the keyboard, mouse and gamepad 0 into the engine's input through <see cref="ControlMap"/>.</summary>
+/// <summary>
+/// Reads the keyboard, mouse and gamepad 0 into the engine's input through <see cref="ControlMap"/>:
+/// held states, and the presses since the last frame as events, so a tap shorter than a frame counts.
+/// </summary>
 internal sealed class DeviceInput
 {
     private const int Pad = 0;
+    private const int KeyboardKeyCount = 512;
+
+    private readonly bool[] tapped = new bool[KeyboardKeyCount];
 
     private readonly Key[] allKeys = Enum.GetValues<Key>();
     private readonly bool[] keyHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] triggerRestsAtMinusOne = new bool[ControlMap.Riding.Length];
     private bool focused = true;
 
+    public DeviceInput()
+    {
+        PointerEvents.Install();
+    }
+
     public void Sample(InputState input)
     {
+        TakeKeyPresses();
+        var (presses, releases) = PointerEvents.Take();
+
         // A window in the background hears nothing: let go of everything once, so no control sticks on.
         if (!Raylib.IsWindowFocused())
         {
@@ -34,8 +48,33 @@ internal sealed class DeviceInput
         SampleKeys(input, pad);
         SampleRiding(input, pad);
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        for (var i = 0; i < presses; i++)
+        {
+            input.PressPointer();
+        }
+
+        for (var i = 0; i < releases; i++)
+        {
+            input.ReleasePointer();
+        }
+
         input.ScrollDelta = Raylib.GetMouseWheelMove();
     }
+
+    /// <summary>Raylib queues every key press of the frame, also one already let go: those are the taps.</summary>
+    private void TakeKeyPresses()
+    {
+        Array.Clear(tapped);
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key > 0 && key < KeyboardKeyCount)
+            {
+                tapped[key] = true;
+            }
+        }
+    }
+
+    private bool Down(KeyboardKey key) => tapped[(int)key] || Raylib.IsKeyDown(key);
 
     /// <summary>Alt+Enter belongs to the window (full screen), so the game does not see that Enter.</summary>
     private static bool AltHeld => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -43,15 +82,21 @@ internal sealed class DeviceInput
     private void SampleKeys(InputState input, bool pad)
     {
         Array.Clear(keyHeld);
+        var alt = AltHeld;
         foreach (var (device, game) in ControlMap.Keys)
         {
             if (Raylib.IsKeyDown(device))
             {
                 keyHeld[(int)game] = true;
             }
+
+            if (tapped[(int)device] && !(alt && game == Key.Enter))
+            {
+                input.PressKey(game);
+            }
         }
 
-        if (AltHeld)
+        if (alt)
         {
             keyHeld[(int)Key.Enter] = false;
         }
@@ -82,7 +127,7 @@ internal sealed class DeviceInput
             var held = false;
             foreach (var key in control.Keys)
             {
-                held |= Raylib.IsKeyDown(key);
+                held |= Down(key);
             }
 
             if (pad)

@@ -3,6 +3,7 @@ using System.Numerics;
 using FlipRider.Desktop.Drawing;
 using FlipRider.Engine;
 using FlipRider.Game.Core;
+using FlipRider.Game.Gameplay;
 using Raylib_cs;
 
 namespace FlipRider.Desktop;
@@ -11,12 +12,14 @@ public static class Program
 {
     public const int ExitFailure = 1;
     public const int ExitBadLevelFile = 3;
+    public const int ExitBadRideFile = 3;
 
     /// <summary>How long a message that stops the game stays in the window.</summary>
     private const float FatalMessageSeconds = 8f;
 
     public static int Main(string[] args)
     {
+        JitWarmup.Start();
         var parsed = CommandLine.Parse(args);
         if (parsed.ExitCode == 0)
         {
@@ -44,6 +47,20 @@ public static class Program
             }
         }
 
+        RideFile? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try
+            {
+                replay = RideFile.Load(options.ReplayFile);
+            }
+            catch (RideFileException e)
+            {
+                Console.Error.WriteLine($"FlipRider: {options.ReplayFile}: {e.Message}");
+                return ExitBadRideFile;
+            }
+        }
+
         var assets = AssetLocator.Find();
         if (assets == null)
         {
@@ -64,7 +81,7 @@ public static class Program
 
         using (frameTimes)
         {
-            var code = options.Headless ? RunHeadless(options, assets, script, frameTimes) : RunWindowed(options, assets, script, frameTimes);
+            var code = options.Headless ? RunHeadless(options, assets, script, replay, frameTimes) : RunWindowed(options, assets, script, replay, frameTimes);
             frameTimes?.Dispose();
             if (frameTimes?.Failure is { } failure)
             {
@@ -76,9 +93,9 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, string assets, ScriptedInput? script, FrameTimeLog? frameTimes)
+    private static int RunHeadless(DesktopOptions options, string assets, ScriptedInput? script, RideFile? replay, FrameTimeLog? frameTimes)
     {
-        var runtime = Launch(options, assets, out _, out var exitCode);
+        var runtime = Launch(options, assets, replay, out _, out var exitCode);
         if (runtime == null)
         {
             return exitCode;
@@ -86,9 +103,10 @@ public static class Program
 
         runtime.ScreenSize = new Vector2(options.Width, options.Height);
         using var host = DesktopHost.Headless(script);
+        JitWarmup.WaitBeforeRide(runtime);
         var dt = options.HeadlessFrameSeconds;
         var limit = options.HeadlessFrameLimit ?? long.MaxValue;
-        for (long frame = 0; frame < limit && !runtime.HasQuit; frame++)
+        for (long frame = 0; frame < limit && !runtime.HasQuit && !RideTape.RideDone; frame++)
         {
             // Counted, not summed, so the clock of a long run does not drift from frames x duration.
             host.ClockSeconds = frame * dt;
@@ -103,7 +121,7 @@ public static class Program
         return Finish(runtime, options, screenshotSaved);
     }
 
-    private static int RunWindowed(DesktopOptions options, string assets, ScriptedInput? script, FrameTimeLog? frameTimes)
+    private static int RunWindowed(DesktopOptions options, string assets, ScriptedInput? script, RideFile? replay, FrameTimeLog? frameTimes)
     {
         if (OpenWindow(options, DisplayCheck.WhyNoDisplay, RaylibWindowMaker.Instance, Console.Error) is { } failed)
         {
@@ -113,7 +131,7 @@ public static class Program
         try
         {
             ShowStarting();
-            var runtime = Launch(options, assets, out var notice, out var exitCode, showFatal: message => DesktopWindow.ShowMessage(message, assets, FatalMessageSeconds));
+            var runtime = Launch(options, assets, replay, out var notice, out var exitCode, showFatal: message => DesktopWindow.ShowMessage(message, assets, FatalMessageSeconds));
             if (runtime == null)
             {
                 return exitCode;
@@ -153,10 +171,10 @@ public static class Program
 
     private static void Loop(Runtime runtime, DesktopHost host, DesktopOptions options, FrameTimeLog? frameTimes)
     {
-        // Pictures are rasterised the first time they are drawn: one picture of the model before the
-        // clock starts keeps that stall out of the first frames.
+        // The first scene's pictures are made, and the code compiled, before the clock starts.
         runtime.ScreenSize = DesktopWindow.Size;
         host.WarmUp(runtime);
+        JitWarmup.WaitBeforeRide(runtime);
 
         var clock = 0.0;
         long frames = 0;
@@ -178,7 +196,7 @@ public static class Program
             frameTimes?.Add(frames + 1, runtime.Scenes.ActiveBuildIndex, start, end, GC.GetAllocatedBytesForCurrentThread() - allocated);
             clock += dt;
             frames++;
-            if (last)
+            if (last || (RideTape.RideDone && options.ReplayFile != null))
             {
                 break;
             }
@@ -186,7 +204,7 @@ public static class Program
     }
 
     /// <summary>Starts the game; null with the exit code when it cannot (messages already written).</summary>
-    private static Runtime? Launch(DesktopOptions options, string assets, out string? notice, out int exitCode, Action<string>? showFatal = null)
+    private static Runtime? Launch(DesktopOptions options, string assets, RideFile? replay, out string? notice, out int exitCode, Action<string>? showFatal = null)
     {
         var result = GameLauncher.Launch(new LaunchOptions
         {
@@ -196,6 +214,8 @@ public static class Program
             Scene = options.Scene,
             LevelFile = options.LevelFile,
             Headless = options.Headless,
+            Replay = replay,
+            Record = options.RecordFile != null,
         });
 
         exitCode = 0;
@@ -208,6 +228,13 @@ public static class Program
             }
 
             exitCode = ExitBadLevelFile;
+            return null;
+        }
+
+        if (result.ReplayError != null)
+        {
+            Console.Error.WriteLine($"FlipRider: {options.ReplayFile}: {result.ReplayError}");
+            exitCode = ExitBadRideFile;
             return null;
         }
 
@@ -244,8 +271,33 @@ public static class Program
             code = ExitFailure;
         }
 
+        if (options.RecordFile != null && !SaveRide(options.RecordFile))
+        {
+            code = ExitFailure;
+        }
+
         runtime.Shutdown();
         return code;
+    }
+
+    private static bool SaveRide(string path)
+    {
+        if (RideTape.Latest is not { } ride)
+        {
+            Console.Error.WriteLine($"FlipRider: nothing was ridden, so no ride was written to {path}.");
+            return false;
+        }
+
+        try
+        {
+            ride.Save(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"FlipRider: cannot write the ride to {path}: {e.Message}");
+            return false;
+        }
     }
 
     private static void ShowStarting()

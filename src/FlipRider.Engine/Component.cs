@@ -229,6 +229,10 @@ internal static class CallbackMaskCache
             }
 
             Cache[type] = mask;
+
+            // Read with the mask, when the type's first component is made (a scene build), so a delayed call
+            // by name never searches the type mid-ride.
+            NamedMethods.Of(type);
             return mask;
         }
     }

@@ -5,7 +5,7 @@ namespace FlipRider.Engine;
 
 /// <summary>
 /// The parameterless methods of a component type by name, for delayed calls asked by name. A type's table
-/// is read once, when its first component starts, so a call by name later is a look-up, not a search.
+/// is read once, when its first component is made, so a call by name later is a look-up, not a search.
 /// </summary>
 internal static class NamedMethods
 {

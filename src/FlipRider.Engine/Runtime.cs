@@ -411,8 +411,6 @@ public sealed partial class Runtime
 
         c.InStepLists = true;
 
-        // Read here, at load, so that a delayed call by name never searches the type mid-ride.
-        NamedMethods.Of(c.GetType());
         var mask = c.Callbacks;
         if ((mask & CallbackMask.FrameStep) != 0)
         {

@@ -423,6 +423,123 @@ public class UiTests
         Assert.False(screen.Runtime.Input.GetVirtualButton("Gas"));
     }
 
+    // ----- taps within one frame -----
+
+    [Theory(DisplayName = "Presses and releases heard between two frames click as a player meant them")]
+    [InlineData("tap on the button", false, "press release", false, 1)]
+    [InlineData("tap beside the button", false, "press release", false, 0)]
+    [InlineData("held, let go and pressed again", true, "release press", true, 1)]
+    [InlineData("two taps in one frame count as one click", false, "press release press release", false, 1)]
+    [InlineData("a release never pressed", false, "release", false, 0)]
+    public void TapWithinOneFrame(string name, bool heldBefore, string events, bool heldAfter, int expected)
+    {
+        var screen = new Screen();
+        var clicks = new List<string>();
+        var centre = new Vector2(300, 200);
+        Screen.AddButton(screen.Root, "Play", centre, new Vector2(160, 80), clicks);
+        var at = name.Contains("beside") ? new Vector2(700, 500) : centre;
+        screen.Pointer(at, heldBefore);
+        foreach (var e in events.Split(' '))
+        {
+            if (e == "press")
+            {
+                screen.Runtime.Input.PressPointer();
+            }
+            else
+            {
+                screen.Runtime.Input.ReleasePointer();
+            }
+        }
+
+        screen.Pointer(at, heldAfter);
+        Assert.Equal(expected, clicks.Count);
+
+        // Nothing is left over for the next frame: no second click, no press still going.
+        screen.Pointer(at, false);
+        Assert.Equal(expected + (heldAfter ? 1 : 0), clicks.Count);
+        Assert.Null(screen.Runtime.Ui.PressedControl);
+    }
+
+    [Fact(DisplayName = "A hold control tapped within one frame is held for that frame, and a key tapped within one frame is down for it")]
+    public void TappedHoldAndKey()
+    {
+        var screen = new Screen();
+        var gas = RectTransform.CreateAnchored("Gas", screen.Root, Vector2.Zero, new Vector2(800, 100), new Vector2(100, 100));
+        gas.GameObject.AddComponent<VirtualButton>().ButtonName = "Gas";
+        var reader = new GameObject("Reader").AddComponent<GasReader>();
+        var input = screen.Runtime.Input;
+
+        screen.Pointer(new Vector2(800, 100), false);
+        input.PressPointer();
+        input.ReleasePointer();
+        screen.Pointer(new Vector2(800, 100), false);
+        screen.Pointer(new Vector2(800, 100), false);
+        Assert.Equal(["up", "held+down", "up+released"], reader.Seen);
+
+        input.PressKey(Key.Enter);
+        screen.Runtime.Frame(Fixture.Frame);
+        Assert.True(input.GetKeyDown(Key.Enter));
+        Assert.True(input.GetKey(Key.Enter));
+        screen.Runtime.Frame(Fixture.Frame);
+        Assert.False(input.GetKey(Key.Enter));
+        Assert.True(input.GetKeyUp(Key.Enter));
+
+        // A key held across frames and pressed again before the next one is down again.
+        input.SetKey(Key.Space, true);
+        screen.Runtime.Frame(Fixture.Frame);
+        input.PressKey(Key.Space);
+        screen.Runtime.Frame(Fixture.Frame);
+        Assert.True(input.GetKeyDown(Key.Space));
+        screen.Runtime.Frame(Fixture.Frame);
+        Assert.False(input.GetKeyDown(Key.Space));
+        Assert.True(input.GetKey(Key.Space));
+    }
+
+    [Fact(DisplayName = "A hold control shows pressed while its control is held by any device, and hides while keys ride until the pointer moves")]
+    public void HoldControlFollowsDevices()
+    {
+        var screen = new Screen();
+        var gas = RectTransform.CreateAnchored("Gas", screen.Root, Vector2.Zero, new Vector2(800, 100), new Vector2(100, 100));
+        gas.GameObject.AddComponent<Image>();
+        var hold = gas.GameObject.AddComponent<VirtualButton>();
+        hold.ButtonName = "Gas";
+        var lean = RectTransform.CreateAnchored("LeanBack", screen.Root, Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100));
+        var leanHold = lean.GameObject.AddComponent<VirtualButton>();
+        leanHold.ButtonName = "LeanBack";
+        var input = screen.Runtime.Input;
+
+        screen.Pointer(new Vector2(500, 500), false);
+        Assert.Equal(UiVisualState.Normal, hold.State);
+        Assert.False(hold.IsHidden);
+
+        input.SetAxis("Gas", 1f);
+        input.SetButton("LeanBack", true);
+        screen.Pointer(new Vector2(500, 500), false);
+        Assert.Equal(UiVisualState.Pressed, hold.State);
+        Assert.Equal(UiVisualState.Pressed, leanHold.State);
+        Assert.True(hold.IsHidden);
+
+        // Held on: still hidden. A pointer that stays put does not bring it back.
+        screen.Pointer(new Vector2(500, 500), false);
+        Assert.True(hold.IsHidden);
+
+        input.SetAxis("Gas", 0f);
+        input.SetButton("LeanBack", false);
+        screen.Pointer(new Vector2(520, 500), false);
+        Assert.Equal(UiVisualState.Normal, hold.State);
+        Assert.False(hold.IsHidden);
+
+        // A key tap hides it again; a press on the hidden control takes it and shows it.
+        input.PressKey(Key.RightArrow);
+        screen.Pointer(new Vector2(520, 500), false);
+        Assert.True(hold.IsHidden);
+        screen.Runtime.Input.SetPointer(screen.Canvas.CanvasToScreen(new Vector2(800, 100)), true);
+        screen.Runtime.Frame(Fixture.Frame);
+        Assert.False(hold.IsHidden);
+        Assert.True(input.GetVirtualButton("Gas"));
+        Assert.Equal(UiVisualState.Pressed, hold.State);
+    }
+
     // ----- scroll views -----
 
     [Fact(DisplayName = "The wheel scrolls a list while the pointer is over it and stops at the content's ends")]

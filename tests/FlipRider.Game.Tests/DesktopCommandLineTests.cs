@@ -30,6 +30,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--fullscreen --windowed", "")]
     [InlineData("--level 2 --level 5", "Level=5")]
     [InlineData("--level=4 --seconds=1e1", "Level=4 Seconds=10")]
+    [InlineData("--replay a.ride --record b.ride", "RecordFile=b.ride ReplayFile=a.ride")]
     public void A_good_command_line_sets_exactly_the_options_it_names(string commandLine, string expectedChanges)
     {
         var result = CommandLine.Parse(Split(commandLine), DataDir);
@@ -61,6 +62,8 @@ public sealed class DesktopCommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--level 2 --level-file a.tmj", "--level and --level-file cannot be used together")]
     [InlineData("--bogus --help", "unknown option --bogus")]
+    [InlineData("--replay a.ride --level 2", "--replay rides its own level")]
+    [InlineData("--replay a.ride --input ride.txt", "--replay rides its own level")]
     public void A_bad_command_line_stops_with_exit_code_2_and_a_reason(string commandLine, string reason)
     {
         var result = CommandLine.Parse(Split(commandLine), DataDir);

@@ -14,6 +14,34 @@ internal sealed record LevelRide(int Level, string Source, IReadOnlyList<RideSpa
 
     public static IReadOnlyList<LevelRide> Every => All.Value;
 
+    /// <summary>
+    /// Starts the level with the ride's script in the desktop's headless host, which applies it at each
+    /// frame's start and at each physics step, as `--headless --input` does.
+    /// </summary>
+    public (Runtime Runtime, DesktopHost Script) Start()
+    {
+        var (runtime, _) = RideTests.Start(level: Level);
+        return (runtime, DesktopHost.Headless(ScriptedInput.Load(Source)));
+    }
+
+    /// <summary>Frames of 1/60 s through <paramref name="host"/> (the script, or a watcher around it) until done; false when the seconds run out.</summary>
+    public static bool RunUntil(Runtime runtime, DesktopHost script, IHost host, Func<bool> done, double seconds)
+    {
+        for (var frame = 0; frame < seconds * 60; frame++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            // The desktop's clock: counted frames since the program started.
+            script.ClockSeconds = frame / 60.0;
+            runtime.Frame(1.0 / 60, host);
+        }
+
+        return done();
+    }
+
     /// <summary>The spans as "start end control;..." for the tests that take a ride as text.</summary>
     public string Script => string.Join(';', Spans.Select(s => string.Create(CultureInfo.InvariantCulture, $"{s.Start} {s.End} {s.Control}")));
 
@@ -64,10 +92,11 @@ public class LevelRideTests
     public void RideFinishesWithItsStars(int level)
     {
         var ride = LevelRide.Every[level - 1];
-        var (runtime, host) = RideTests.Start(level: level, ride: [.. ride.Spans]);
+        var (runtime, host) = ride.Start();
+        using var script = host;
         var checkpoints = LevelCatalog.Load(Path.Combine(Repo.Assets, "levels")).Levels[level - 1].Checkpoints.Select(c => c.Position.X).ToList();
         var checkpointAfterAMinute = false;
-        Assert.True(RideTests.RunUntil(runtime, host, () =>
+        Assert.True(LevelRide.RunUntil(runtime, host, host, () =>
         {
             if (StopWatch.Instance is { elapsedRunningTime: > 60 } && GameObject.Find("Body") is { } body)
             {

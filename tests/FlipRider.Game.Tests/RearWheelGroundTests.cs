@@ -34,11 +34,12 @@ public class RearWheelGroundTests
     [MemberData(nameof(Levels))]
     public void RearWheelOnGroundIsGrounded(int level, string file)
     {
-        var (runtime, ride) = RideTests.Start(level: level, ride: [.. LevelRide.Every[level - 1].Spans]);
+        var (runtime, ride) = LevelRide.Every[level - 1].Start();
+        using var script = ride;
         var watch = new GroundWatch(ride);
         var game = GamePlay.ins!;
 
-        Assert.True(RideTests.RunUntil(runtime, watch, () => game.isComplete || game.isLevelFailed, 150), "the ride never ended");
+        Assert.True(LevelRide.RunUntil(runtime, ride, watch, () => game.isComplete || game.isLevelFailed, 150), "the ride never ended");
         Assert.True(game.isComplete, $"the ride must reach the finish to cover {file}");
         Assert.True(watch.RestingSteps > 2000, $"the wheel rested on ground for only {watch.RestingSteps} steps");
         Assert.True(
@@ -51,7 +52,7 @@ public class RearWheelGroundTests
     /// ground (a ray straight down meets a Ground collider within the wheel's radius and the contact
     /// skin, measured square to the surface) while it reads as not grounded.
     /// </summary>
-    private sealed class GroundWatch(ScriptedRide ride) : IHost, IStepInput
+    private sealed class GroundWatch(FlipRider.Desktop.DesktopHost ride) : IHost, IStepInput
     {
         private int run;
         private float runFromX;

@@ -66,13 +66,19 @@ internal sealed class UiRenderer
         tintedBy.Clear();
     }
 
-    private void DrawObject(Canvas canvas, GameObject obj, in Rect rect, in Rect clip, GameObject? focusedObject, Vector2 screenSize)
+    /// <summary>Draws one object; false when what is below it is not drawn either (a hidden on-screen control).</summary>
+    private bool DrawObject(Canvas canvas, GameObject obj, in Rect rect, in Rect clip, GameObject? focusedObject, Vector2 screenSize)
     {
         var components = obj.Components;
 
         // Controls first, so an Image on the same object already knows whose tint it takes.
         for (var i = 0; i < components.Count; i++)
         {
+            if (components[i] is VirtualButton { IsActiveAndEnabled: true, IsHidden: true })
+            {
+                return false;
+            }
+
             if (components[i] is Selectable { IsActiveAndEnabled: true, TargetGraphic: { } target } control)
             {
                 tintedBy[target] = control;
@@ -89,7 +95,7 @@ internal sealed class UiRenderer
 
         if (rect.Width <= 0 || rect.Height <= 0 || !rect.Overlaps(clip))
         {
-            return;
+            return true;
         }
 
         Image? image = null;
@@ -109,7 +115,7 @@ internal sealed class UiRenderer
 
         if (image == null && text == null)
         {
-            return;
+            return true;
         }
 
         SetClip(clip, canvas, screenSize);
@@ -122,6 +128,8 @@ internal sealed class UiRenderer
         {
             DrawText(canvas, text, rect);
         }
+
+        return true;
     }
 
     private void DrawImage(Canvas canvas, Image image, in Rect rect)
@@ -326,10 +334,7 @@ internal sealed class UiRenderer
 
     private readonly struct DrawVisitor(UiRenderer owner, Canvas canvas, GameObject? focusedObject, Vector2 screenSize) : IUiVisitor
     {
-        public bool Visit(GameObject obj, in Rect rect, in Rect clip)
-        {
+        public bool Visit(GameObject obj, in Rect rect, in Rect clip) =>
             owner.DrawObject(canvas, obj, rect, clip, focusedObject, screenSize);
-            return true;
-        }
     }
 }

@@ -6,6 +6,10 @@ namespace FlipRider.Engine.Input;
 /// Everything the game reads of its controls, sampled once at the start of a frame:
 /// keys, named buttons and axes (mapped from devices by the host), the on-screen virtual buttons,
 /// and the pointer. Tests press them directly.
+/// <para>Besides the held state the host reports presses and releases as events: a key or button pressed
+/// and let go between two samples (a tap, or a slow frame) still counts. A tapped key is held and down for
+/// that one frame and up the next; a pointer pressed and released between samples is both pressed and
+/// released in that frame, which the UI turns into a click.</para>
 /// </summary>
 public sealed class InputState
 {
@@ -13,6 +17,8 @@ public sealed class InputState
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] previousKeys = new bool[KeyCount];
     private readonly bool[] heldKeys = new bool[KeyCount];
+    private readonly bool[] tappedKeys = new bool[KeyCount];
+    private readonly bool[] downKeys = new bool[KeyCount];
     private readonly Dictionary<string, Held> buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Held> virtualButtons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
@@ -27,16 +33,33 @@ public sealed class InputState
 
     public bool PointerReleased { get; private set; }
 
+    /// <summary>
+    /// The pointer was held at the end of the last frame, let go and pressed again before this one:
+    /// the release comes before the press.
+    /// </summary>
+    public bool PointerReleasedBeforePress { get; private set; }
+
+    /// <summary>
+    /// The player last used the pointer (it moved or pressed), not keys, buttons or axes from a device.
+    /// On-screen controls hide while this is false. True until a device is used.
+    /// </summary>
+    public bool PointerInUse { get; private set; } = true;
+
     /// <summary>Wheel movement this frame; positive scrolls up.</summary>
     public float ScrollDelta { get; set; }
 
     private bool pointerHeldNext;
     private bool pointerWasHeld;
+    private int pointerPresses;
+    private int pointerReleases;
+    private Vector2 lastPointerPosition;
+    private bool lastPointerKnown;
+    private bool deviceUsed;
 
     // ----- what the game reads -----
     public bool GetKey(Key key) => keys[(int)key];
 
-    public bool GetKeyDown(Key key) => keys[(int)key] && !previousKeys[(int)key];
+    public bool GetKeyDown(Key key) => downKeys[(int)key];
 
     public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
 
@@ -64,11 +87,24 @@ public sealed class InputState
     /// <summary>Held state of a key for the next sample.</summary>
     public void SetKey(Key key, bool held) => heldKeys[(int)key] = held;
 
-    public void SetButton(string name, bool held) => Set(buttons, name, held);
+    /// <summary>A press of the key since the last sample, whether or not it is still held.</summary>
+    public void PressKey(Key key)
+    {
+        tappedKeys[(int)key] = true;
+        deviceUsed = true;
+    }
 
-    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
+    public void SetButton(string name, bool held) => deviceUsed |= Set(buttons, name, held);
 
-    public void SetVirtualButton(string name, bool held) => Set(virtualButtons, name, held);
+    public void SetAxis(string name, float value)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        var before = axes.TryGetValue(name, out var v) ? v : 0f;
+        deviceUsed |= MathF.Abs(value) > 0.5f && MathF.Abs(before) <= 0.5f;
+        axes[name] = value;
+    }
+
+    public void SetVirtualButton(string name, bool held) => _ = Set(virtualButtons, name, held);
 
     public void SetPointer(Vector2 screenPosition, bool held)
     {
@@ -76,10 +112,17 @@ public sealed class InputState
         pointerHeldNext = held;
     }
 
+    /// <summary>A press of the pointer since the last sample, whether or not it is still held.</summary>
+    public void PressPointer() => pointerPresses++;
+
+    /// <summary>A release of the pointer since the last sample.</summary>
+    public void ReleasePointer() => pointerReleases++;
+
     /// <summary>Releases everything (focus lost, scene start in tests).</summary>
     public void ReleaseAll()
     {
         Array.Clear(heldKeys);
+        Array.Clear(tappedKeys);
         ReleaseAll(buttons);
         ReleaseAll(virtualButtons);
         foreach (var key in axes.Keys.ToList())
@@ -88,19 +131,65 @@ public sealed class InputState
         }
 
         pointerHeldNext = false;
+        pointerPresses = 0;
     }
 
     /// <summary>Step 1 of the frame: what was set becomes this frame's state, the last frame's becomes "before".</summary>
     internal void Sample()
     {
         Array.Copy(keys, previousKeys, KeyCount);
-        Array.Copy(heldKeys, keys, KeyCount);
+        for (var k = 0; k < KeyCount; k++)
+        {
+            // A key tapped between two samples is held for this one frame.
+            keys[k] = heldKeys[k] || tappedKeys[k];
+            downKeys[k] = tappedKeys[k] || (keys[k] && !previousKeys[k]);
+            deviceUsed |= downKeys[k];
+        }
+
+        Array.Clear(tappedKeys);
         Advance(buttons);
         Advance(virtualButtons);
+        SamplePointer();
+    }
+
+    private void SamplePointer()
+    {
         pointerWasHeld = PointerHeld;
         PointerHeld = pointerHeldNext;
-        PointerPressed = PointerHeld && !pointerWasHeld;
-        PointerReleased = !PointerHeld && pointerWasHeld;
+
+        // Events say more than the two held states: down-up (a tap) and up-down (a quick second press) both show.
+        var releases = pointerReleases + (pointerWasHeld && !PointerHeld && pointerReleases == 0 ? 1 : 0);
+        var presses = pointerPresses + (!pointerWasHeld && PointerHeld && pointerPresses == 0 ? 1 : 0);
+        if (pointerWasHeld && presses > 0 && releases == 0)
+        {
+            releases = 1;
+        }
+
+        if (!pointerWasHeld && releases > 0 && presses == 0)
+        {
+            // A release with no press heard: nothing of it was seen, so nothing is let go.
+            releases = 0;
+        }
+
+        PointerPressed = presses > 0;
+        PointerReleased = releases > 0;
+        PointerReleasedBeforePress = PointerPressed && PointerReleased && pointerWasHeld;
+        pointerPresses = 0;
+        pointerReleases = 0;
+
+        var moved = lastPointerKnown && Vector2.DistanceSquared(PointerPosition, lastPointerPosition) >= 4f;
+        lastPointerPosition = PointerPosition;
+        lastPointerKnown = true;
+        if (moved || PointerPressed)
+        {
+            PointerInUse = true;
+        }
+        else if (deviceUsed)
+        {
+            PointerInUse = false;
+        }
+
+        deviceUsed = false;
     }
 
     /// <summary>
@@ -119,7 +208,24 @@ public sealed class InputState
         b.Now = held;
     }
 
-    private static void Set(Dictionary<string, Held> map, string name, bool held)
+    /// <summary>Holds or lets go of a named button at once (a replayed ride overrides the devices for a step).</summary>
+    public void SetButtonNow(string name, bool held)
+    {
+        if (!buttons.TryGetValue(name, out var b))
+        {
+            b = new Held();
+            buttons[name] = b;
+        }
+
+        b.Next = held;
+        b.Now = held;
+    }
+
+    /// <summary>Holds or lets go of a key at once, for this frame; the next sample takes the devices' state again.</summary>
+    public void SetKeyNow(Key key, bool held) => keys[(int)key] = held;
+
+    /// <summary>True when this is a press: held now and not as last set.</summary>
+    private static bool Set(Dictionary<string, Held> map, string name, bool held)
     {
         if (!map.TryGetValue(name, out var b))
         {
@@ -127,7 +233,9 @@ public sealed class InputState
             map[name] = b;
         }
 
+        var pressed = held && !b.Next;
         b.Next = held;
+        return pressed;
     }
 
     private void Advance(Dictionary<string, Held> map)

@@ -32,6 +32,7 @@ public sealed partial class UiSystem
     private bool scrolling;
     private Vector2 scrollStartPointer;
     private Vector2 scrollStartContent;
+    private VirtualButton? tappedHold;
 
     internal UiSystem(Runtime runtime)
     {
@@ -101,6 +102,16 @@ public sealed partial class UiSystem
         hovered = hit.Press;
         ForgetLostTargets();
 
+        // A hold control tapped within one frame was held for that frame; it lets go now.
+        tappedHold?.Release();
+        tappedHold = null;
+
+        // Held, let go and pressed again within one frame: the first press ends before the second begins.
+        if (input.PointerReleasedBeforePress)
+        {
+            EndPress(hit);
+        }
+
         if (input.PointerPressed)
         {
             BeginPress(hit, pointer);
@@ -115,15 +126,21 @@ public sealed partial class UiSystem
             hit.Scroll.Wheel(input.ScrollDelta);
         }
 
-        // Last: a click may load a scene or hide this very UI.
-        if (input.PointerReleased)
+        // Last: a click may load a scene or hide this very UI. A press and release within one frame
+        // (a tap) gets here too, so it clicks.
+        if (input.PointerReleased && !input.PointerReleasedBeforePress)
         {
-            EndPress(hit);
+            EndPress(hit, tapped: input.PointerPressed);
         }
     }
 
     internal UiVisualState StateOf(Selectable control)
     {
+        if (control is VirtualButton { IsPressed: true })
+        {
+            return UiVisualState.Pressed;
+        }
+
         if (control == pressed)
         {
             if (control == hovered || control == dragTarget || control.StaysPressedOffTarget)
@@ -212,12 +229,20 @@ public sealed partial class UiSystem
         }
     }
 
-    private void EndPress(in PointerHit hit)
+    private void EndPress(in PointerHit hit, bool tapped = false)
     {
         var button = pressed as Button;
         if (pressed is VirtualButton hold)
         {
-            hold.Release();
+            // Frame steps have not run yet: a tap lets go in the next frame, so the game sees it held once.
+            if (tapped)
+            {
+                tappedHold = hold;
+            }
+            else
+            {
+                hold.Release();
+            }
         }
 
         var clicked = button != null && hit.Press == button;

@@ -4,7 +4,8 @@ namespace FlipRider.Engine.Ui;
 /// An on-screen hold control: from a pointer press on it until that pointer is released it holds the
 /// named virtual button (<see cref="ButtonName"/>, e.g. "Gas"), which the game reads through
 /// <c>Controls.GetVirtualButton</c>. Sliding off it keeps it held, as a thumb drifting off a pedal should.
-/// It lets go when it is disabled, hidden, destroyed or made not interactable.
+/// It lets go when it is disabled, hidden, destroyed or made not interactable. A tap (pressed and
+/// released within one frame) holds it for that frame.
 /// </summary>
 public sealed class VirtualButton : Selectable
 {
@@ -33,6 +34,35 @@ public sealed class VirtualButton : Selectable
 
     /// <summary>Held by the pointer right now.</summary>
     public bool IsHeld { get; private set; }
+
+    /// <summary>
+    /// Its control is held, by this button's pointer or by a key, pad or script (the named button, axis or
+    /// virtual button): it shows pressed.
+    /// </summary>
+    public bool IsPressed
+    {
+        get
+        {
+            if (IsHeld)
+            {
+                return true;
+            }
+
+            if (buttonName.Length == 0 || !IsActiveAndEnabled)
+            {
+                return false;
+            }
+
+            var input = GameObject.Runtime.Input;
+            return input.GetVirtualButton(buttonName) || input.GetButton(buttonName) || input.GetAxis(buttonName) > 0.5f;
+        }
+    }
+
+    /// <summary>Hides while the player rides by keyboard or pad and shows again when the pointer moves or presses.</summary>
+    public bool HidesWithoutPointer { get; set; } = true;
+
+    /// <summary>Not drawn now (see <see cref="HidesWithoutPointer"/>); it still takes a press, which shows it again.</summary>
+    public bool IsHidden => HidesWithoutPointer && !GameObject.Runtime.Input.PointerInUse;
 
     internal override bool StaysPressedOffTarget => true;
 

@@ -10,29 +10,12 @@ public static partial class SoundSynth
     public static AudioClip Wind()
     {
         var samples = new float[SampleCount(6.0)];
-        var rng = new Rng(4101);
-        var noise = new float[samples.Length];
-        for (int i = 0; i < noise.Length; i++)
+        FilteredNoiseLoop(samples, new Rng(4101), 1.2f, phase =>
         {
-            noise[i] = rng.Noise();
-        }
-
-        var filter = new Svf(500f, 1.2f);
-        for (int pass = 0; pass < 2; pass++)
-        {
-            for (int i = 0; i < samples.Length; i++)
-            {
-                // Whole cycles per loop keep the swell seamless.
-                float phase = (float)i / samples.Length;
-                float swell = 0.55f + 0.45f * FastSin(2f * phase) * FastSin(2f * phase);
-                filter.SetFrequency(350f + 450f * swell);
-                float band = filter.Band(noise[i]);
-                if (pass == 1)
-                {
-                    samples[i] = band * swell;
-                }
-            }
-        }
+            // Whole cycles per loop keep the swell seamless.
+            float swell = 0.55f + 0.45f * FastSin(2f * phase) * FastSin(2f * phase);
+            return (350f + 450f * swell, swell);
+        });
 
         return FinishLoop("wind", samples, 0.45f);
     }
@@ -64,24 +47,7 @@ public static partial class SoundSynth
     {
         var samples = new float[SampleCount(4.0)];
         var rng = new Rng(4303);
-        var noise = new float[samples.Length];
-        for (int i = 0; i < noise.Length; i++)
-        {
-            noise[i] = rng.Noise();
-        }
-
-        var filter = new Svf(900f, 0.7f);
-        for (int pass = 0; pass < 2; pass++)
-        {
-            for (int i = 0; i < samples.Length; i++)
-            {
-                float band = filter.Band(noise[i]);
-                if (pass == 1)
-                {
-                    samples[i] = band * 0.35f;
-                }
-            }
-        }
+        FilteredNoiseLoop(samples, rng, 0.7f, _ => (900f, 0.35f));
 
         for (int b = 0; b < 140; b++)
         {
@@ -91,5 +57,33 @@ public static partial class SoundSynth
 
         LowPassLoop(samples, 3500f);
         return FinishLoop("water", samples, 0.4f);
+    }
+
+    /// <summary>
+    /// Band-passed noise filling the loop, the band's centre and the gain set per sample from the loop's phase
+    /// (0 to 1); the filter runs round the buffer twice so its state at the end leads into the start.
+    /// </summary>
+    private static void FilteredNoiseLoop(float[] samples, Rng rng, float q, Func<float, (float Hz, float Gain)> shape)
+    {
+        var noise = new float[samples.Length];
+        for (int i = 0; i < noise.Length; i++)
+        {
+            noise[i] = rng.Noise();
+        }
+
+        var filter = new Svf(shape(0f).Hz, q);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < samples.Length; i++)
+            {
+                var (hz, gain) = shape((float)i / samples.Length);
+                filter.SetFrequency(hz);
+                float band = filter.Band(noise[i]);
+                if (pass == 1)
+                {
+                    samples[i] = band * gain;
+                }
+            }
+        }
     }
 }

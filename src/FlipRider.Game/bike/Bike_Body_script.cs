@@ -15,6 +15,9 @@ public sealed class Bike_Body_script : Component
 
     private bool finishOnce = true;
 
+    /// <summary>The finish trigger has been entered (the level completes 0.3 s later unless the rider crashes).</summary>
+    public bool FinishCrossed => !finishOnce;
+
     public static Bike_Body_script? Instance { get; private set; }
 
     internal static void ResetStatics() => Instance = null;

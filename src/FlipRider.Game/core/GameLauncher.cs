@@ -25,6 +25,12 @@ public sealed record LaunchOptions
 
     /// <summary>No window: scene loads are prepared at once so a scripted run takes the same frames every time.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Ride this recording back: the game starts straight at its level, on its bike.</summary>
+    public RideFile? Replay { get; init; }
+
+    /// <summary>Record the controls of fresh gameplay loads (<see cref="RideTape.Latest"/>).</summary>
+    public bool Record { get; init; }
 }
 
 public sealed record LaunchResult
@@ -42,6 +48,9 @@ public sealed record LaunchResult
 
     /// <summary>What is wrong with the map given by --level-file; non-empty means it cannot be played.</summary>
     public IReadOnlyList<string> LevelFileErrors { get; init; } = [];
+
+    /// <summary>Why the ride to replay cannot be ridden on these levels (another level's version, no such level or bike).</summary>
+    public string? ReplayError { get; init; }
 }
 
 /// <summary>Starts the game: the save store, the content, the scenes and the survivors, then the first scene.</summary>
@@ -59,6 +68,11 @@ public static class GameLauncher
         if (options.Level is { } level && (level < 1 || level > content.Levels.Levels.Count))
         {
             return new LaunchResult { UsageError = $"There is no level {level}; the levels are 1 to {content.Levels.Levels.Count}." };
+        }
+
+        if (options.Replay is { } ride && ReplayLevel(content, ride, out var why) < 0)
+        {
+            return new LaunchResult { ReplayError = why };
         }
 
         if (options.Scene is { } scene && (scene < BuildIndex.Splash || scene > BuildIndex.Gameplay))
@@ -92,13 +106,51 @@ public static class GameLauncher
     {
         SceneCatalog.Register(runtime, content);
         Survivors.Create(content);
-        var first = options.Level != null || options.LevelFile != null ? BuildIndex.Gameplay : options.Scene ?? BuildIndex.Splash;
+        var first = options.Level != null || options.LevelFile != null || options.Replay != null ? BuildIndex.Gameplay : options.Scene ?? BuildIndex.Splash;
         if (options.Level is { } level)
         {
             MainManager.currentlevel = level;
         }
 
+        RideTape.Recording = options.Record;
+        if (options.Replay is { } ride && ReplayLevel(content, ride, out _) is var index and >= 0)
+        {
+            RideTape.Replaying = ride;
+            MainManager.currentlevel = index + 1;
+        }
+
         runtime.Scenes.LoadNow(first);
+    }
+
+    /// <summary>The index of the ride's level among the loaded ones, or -1 with the reason it cannot be ridden.</summary>
+    public static int ReplayLevel(GameContent content, RideFile ride, out string? why)
+    {
+        why = null;
+        var levels = content.Levels.Levels;
+        for (var i = 0; i < levels.Count; i++)
+        {
+            if (levels[i].FileName != ride.LevelFile)
+            {
+                continue;
+            }
+
+            if (levels[i].ContentHash != ride.LevelHash)
+            {
+                why = $"recorded on another version of {ride.LevelFile} (the level's content hash differs); record the ride again";
+                return -1;
+            }
+
+            if (ride.Bike < 0 || ride.Bike >= GameplaySceneBuilder.Bikes.Length)
+            {
+                why = $"rides bike {ride.Bike}, but the bikes are 0 to {GameplaySceneBuilder.Bikes.Length - 1}";
+                return -1;
+            }
+
+            return i;
+        }
+
+        why = $"rides {ride.LevelFile}, which is not among the levels";
+        return -1;
     }
 
     /// <summary>The flat report of --report: every key always present, null where it has no value.</summary>
@@ -113,6 +165,10 @@ public static class GameLauncher
             ["level"] = inGameplay ? MainManager.currentlevel : null,
             ["state"] = RunState.Of(runtime),
             ["runTime"] = inGameplay ? StopWatch.Instance?.elapsedRunningTime : null,
+            ["stars"] = game is { isComplete: true } && StopWatch.Instance is { } watch ? GamePlay.StarsFor(watch.GetSeconds(), game.star_Limit) : null,
+            ["rideSteps"] = inGameplay ? RideTape.Instance?.Step : null,
+            ["finishStep"] = inGameplay ? RideTape.Instance?.FinishStep : null,
+            ["finishState"] = inGameplay ? RideTape.Instance?.FinishState : null,
             ["bikeX"] = body?.Transform.Position.X,
             ["bikeY"] = body?.Transform.Position.Y,
             ["coins"] = runtime.Store.GetInt(PlayerPrefsManager.CurrencyKey),

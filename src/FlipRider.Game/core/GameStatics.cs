@@ -31,5 +31,6 @@ public static class GameStatics
         Checkpoint.ResetStatics();
         Gameplay.Timer.ResetStatics();
         BikeStatics.ResetAll();
+        RideTape.ResetStatics();
     }
 }

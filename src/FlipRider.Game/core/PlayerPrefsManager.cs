@@ -50,7 +50,16 @@ public sealed class PlayerPrefsManager : Component
         return text.Length > 0 && DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out localTime);
     }
 
-    public void SetCurrency(int amount) => SavedValues.SetInt(CurrencyKey, SavedValues.GetInt(CurrencyKey) + amount);
+    /// <summary>"Currency" ← stored balance + amount (which may be negative).</summary>
+    public void SetCurrency(int amount) => AddCoins(amount);
+
+    /// <summary>
+    /// Adds to the stored balance in 64 bits and holds the sum to the 32-bit range, so a huge balance
+    /// stops at the largest one instead of wrapping negative. Every coin addition goes through here.
+    /// </summary>
+    public static void AddCoins(long amount) => SavedValues.SetInt(CurrencyKey, SumCoins(SavedValues.GetInt(CurrencyKey), amount));
+
+    public static int SumCoins(int balance, long amount) => (int)Math.Clamp(balance + amount, int.MinValue, int.MaxValue);
 
     public int GetCurrency() => SavedValues.GetInt(CurrencyKey);
 

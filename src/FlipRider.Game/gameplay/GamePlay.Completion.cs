@@ -178,7 +178,7 @@ public sealed partial class GamePlay
             flipLabelText.Value = "x" + Number(totalFlips);
         }
 
-        AddCoins(totalFlips * 10);
+        AddCoins(totalFlips * 10L);
     }
 
     /// <summary>
@@ -222,8 +222,7 @@ public sealed partial class GamePlay
         }
     }
 
-    private static void AddCoins(int amount) =>
-        SavedValues.SetInt(PlayerPrefsManager.CurrencyKey, SavedValues.GetInt(PlayerPrefsManager.CurrencyKey) + amount);
+    private static void AddCoins(long amount) => PlayerPrefsManager.AddCoins(amount);
 
     private void CompleteChallenge() => PlayerPrefsManager.Instance!.SetChallengePlayed(MainManager.currentlevel);
 

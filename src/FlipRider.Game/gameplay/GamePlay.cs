@@ -252,7 +252,8 @@ public sealed partial class GamePlay : Component
     /// <summary>The bike container's child this load rides: the chosen bike, or bike 0 when it is outside the container.</summary>
     public static int BikeIndexFor(int bikeCount)
     {
-        var i = InventoryManager.CurrentBikeIndexWithoutGarage();
+        // A replayed ride is ridden on the bike it was recorded on.
+        var i = RideTape.Replaying?.Bike ?? InventoryManager.CurrentBikeIndexWithoutGarage();
         return i < 0 || i >= bikeCount ? 0 : i;
     }
 

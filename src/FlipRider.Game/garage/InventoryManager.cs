@@ -1,27 +1,46 @@
-using System.Globalization;
 using FlipRider.Engine;
 using FlipRider.Engine.Rendering;
 using FlipRider.Engine.Ui;
+using FlipRider.Game.Analytics;
 using FlipRider.Game.Core;
-using FlipRider.Game.Menu;
+using FlipRider.Game.Rewards;
 
 namespace FlipRider.Game.Garage;
 
 /// <summary>
-/// The garage controller of the menu scene: the catalogue, the bike to ride, the bike display and the
-/// coin counter. Its shared reference is not cleared when the menu is left, because the gameplay scene
-/// asks it which bike to ride. The store screens, trials and coin rewards come with the garage.
+/// The garage controller of the menu scene: the catalogue and who owns what, the bike to ride, the
+/// random bike draws, the bike display and the coin wallet with its daily free coins. Its shared
+/// reference is not cleared when the menu is left, because the gameplay scene asks it which bike to
+/// ride. Screen objects the menu does not build stay unset; every use of them skips a missing one.
 /// </summary>
 public sealed partial class InventoryManager : Component
 {
+    /// <summary>The price of the random coin bike.</summary>
+    public const int CoinBikePrice = 15000;
+
     /// <summary>The garage's bike models, by bike index.</summary>
     public List<GameObject> bikes = new();
 
     /// <summary>Parent of the bike models: the bike display.</summary>
     public GameObject? bikeParent;
 
+    /// <summary>The catalogue, by bike index; its length is the bike count.</summary>
     public List<Bike_Data> bikeData = new();
+
+    /// <summary>The garage spot where the shown bike stands.</summary>
+    public GameObject? spawnPoint;
+
+    /// <summary>Bike pictures, by bike index.</summary>
     public List<Sprite?> bikeSprites = new();
+
+    /// <summary>The picture in the bike reward popup.</summary>
+    public Image? challengeBikeRewardImage;
+
+    /// <summary>Developer switch: own every bike at every garage start.</summary>
+    public bool isAllBikeUnlocked;
+
+    /// <summary>Candidates of the locked-bike draws.</summary>
+    public List<int> coinBikeArray = new();
 
     /// <summary>Bike chosen to ride.</summary>
     public int currentBike;
@@ -29,19 +48,11 @@ public sealed partial class InventoryManager : Component
     /// <summary>A bike was chosen during this visit of the garage.</summary>
     public bool isBikeSelected;
 
-    /// <summary>Candidates of the last random draw.</summary>
+    /// <summary>Candidates of the other draws.</summary>
     public List<int> bikeList = new();
 
-    /// <summary>The coin counter.</summary>
-    public Text? currencyText;
-
-    /// <summary>The coin popup and its message.</summary>
-    public GameObject? infoPopUp;
-    public Text? infoText;
-
-    /// <summary>The bike the garage shows.</summary>
-    public int bikeSkinGarage;
-    public int itemCount;
+    /// <summary>Result of the last <see cref="GetRandomBikeUnlocked"/>.</summary>
+    public bool isRandomBikeAvailable;
 
     public static InventoryManager? Instance { get; private set; }
 
@@ -55,17 +66,34 @@ public sealed partial class InventoryManager : Component
 
     public void SetCurrentBikeIndex(int index) => currentBike = index;
 
-    /// <summary>The bike chosen in this visit; else the current bike while on trial; else the last stored choice.</summary>
+    /// <summary>
+    /// The bike chosen in this visit; else the current bike while on trial; else the last stored choice.
+    /// A bike outside the catalogue, or neither owned nor on trial (a trial that ended while the choice
+    /// was kept), is never ridden: the choice is dropped and bike 0 stored and ridden instead.
+    /// </summary>
     public int GetCurrentBikeIndex()
     {
         var prefs = PlayerPrefsManager.Instance!;
+        if (isBikeSelected && !IsRideable(bikeData, currentBike))
+        {
+            isBikeSelected = false;
+        }
+
         if (isBikeSelected)
         {
             prefs.SetLastSelectedBike(currentBike);
         }
-        else if (prefs.GetBikeTry(currentBike) != 1)
+        else if (!InCatalogue(bikeData, currentBike) || prefs.GetBikeTry(currentBike) != 1)
         {
             currentBike = prefs.GetLastSelectedBike();
+        }
+
+        if (!IsRideable(bikeData, currentBike))
+        {
+            Log.Warning($"Bike {currentBike} is not in the catalogue or not owned; riding bike 0.");
+            isBikeSelected = false;
+            currentBike = 0;
+            prefs.SetLastSelectedBike(0);
         }
 
         return currentBike;
@@ -73,7 +101,7 @@ public sealed partial class InventoryManager : Component
 
     /// <summary>
     /// The bike to ride when no garage has been visited in this run (the game was started straight
-    /// into a level): the same rule with nothing chosen and bike 0 current.
+    /// into a level): the same rule with nothing chosen and bike 0 current, over the shipped catalogue.
     /// </summary>
     public static int CurrentBikeIndexWithoutGarage()
     {
@@ -83,29 +111,65 @@ public sealed partial class InventoryManager : Component
         }
 
         var prefs = PlayerPrefsManager.Instance!;
-        return prefs.GetBikeTry(0) == 1 ? 0 : prefs.GetLastSelectedBike();
-    }
-
-    /// <summary>Shows or hides the bike display.</summary>
-    public void ActiveAllBikes(bool active) => bikeParent?.SetActive(active);
-
-    /// <summary>Hides every bike model, then shows model <paramref name="itemIndex"/>.</summary>
-    public void ShowItem(int itemIndex)
-    {
-        for (var i = 0; i < bikes.Count; i++)
+        if (prefs.GetBikeTry(0) == 1)
         {
-            bikes[i].SetActive(i == itemIndex);
+            return 0;
         }
+
+        var last = prefs.GetLastSelectedBike();
+        if (IsRideable(BikeCatalogue.Entries, last))
+        {
+            return last;
+        }
+
+        Log.Warning($"Bike {last} is not in the catalogue or not owned; riding bike 0.");
+        prefs.SetLastSelectedBike(0);
+        return 0;
     }
 
-    /// <summary>Shows a random bike that is neither owned nor on trial; bike 0 when every bike is.</summary>
-    public void DisplayRandomBikeGarage()
+    /// <summary>
+    /// Bike 0 always; another bike of the catalogue when owned or on trial. The starters count as owned
+    /// even before the first garage start has stored them.
+    /// </summary>
+    public static bool IsRideable(IReadOnlyList<Bike_Data> catalogue, int bike)
     {
-        var prefs = PlayerPrefsManager.Instance;
+        if (bike == 0)
+        {
+            return true;
+        }
+
+        if (!InCatalogue(catalogue, bike))
+        {
+            return false;
+        }
+
+        var prefs = PlayerPrefsManager.Instance!;
+        return catalogue[bike].isPaid || prefs.GetBikeUnlocked(bike) == 1 || prefs.GetBikeTry(bike) == 1;
+    }
+
+    /// <summary>Locked bikes that are not ad bikes, in index order: the candidate list itself, which later draws refill.</summary>
+    public List<int> GetBikesUnlocked()
+    {
         bikeList.Clear();
         for (var b = 0; b < bikeData.Count; b++)
         {
-            if (prefs == null || (prefs.GetBikeUnlocked(b) != 1 && prefs.GetBikeTry(b) != 1))
+            if (!IsOwned(b) && !bikeData[b].isWatchAd)
+            {
+                bikeList.Add(b);
+            }
+        }
+
+        return bikeList;
+    }
+
+    /// <summary>A random locked bike, 0 when none is; the last candidate only when it is the only one.</summary>
+    public int GetRandomBikeUnlocked()
+    {
+        isRandomBikeAvailable = true;
+        bikeList.Clear();
+        for (var b = 0; b < bikeData.Count; b++)
+        {
+            if (!IsOwned(b))
             {
                 bikeList.Add(b);
             }
@@ -113,62 +177,143 @@ public sealed partial class InventoryManager : Component
 
         if (bikeList.Count == 0)
         {
-            bikeList.Add(0);
+            isRandomBikeAvailable = false;
+            return 0;
         }
 
-        // The shared draw passes count - 1, so the last candidate is drawn only when it is the only one.
-        var bike = bikeList[Runtime.Current.Random.Range(0, bikeList.Count - 1)];
-        bikeSkinGarage = bike;
+        return bikeList[Runtime.Current.Random.Range(0, bikeList.Count - 1)];
+    }
+
+    public bool IsRandomBikeAvailable()
+    {
+        GetRandomBikeUnlocked();
+        return isRandomBikeAvailable;
+    }
+
+    /// <summary>
+    /// A random locked bike, neither the first nor the last candidate once there are three or more;
+    /// the second of two; the only one; −1 when every bike is owned.
+    /// </summary>
+    public int GetRandomLockedBikeIndex()
+    {
+        coinBikeArray.Clear();
+        for (var b = 0; b < bikeData.Count; b++)
+        {
+            if (!IsOwned(b))
+            {
+                coinBikeArray.Add(b);
+            }
+        }
+
+        return coinBikeArray.Count switch
+        {
+            0 => -1,
+            1 => coinBikeArray[0],
+            _ => coinBikeArray[Runtime.Current.Random.Range(1, coinBikeArray.Count - 1)],
+        };
+    }
+
+    /// <summary>The daily challenge's bike: a random locked bike owned, shown and put in the reward popup; nothing when none is locked.</summary>
+    public void UnlockRandomBikeReward()
+    {
+        var b = GetRandomLockedBikeIndex();
+        if (b < 0)
+        {
+            return;
+        }
+
+        PlayerPrefsManager.Instance!.SetBikeUnlocked(b);
+        currentBike = b;
+        ShowItem(b);
+        if (challengeBikeRewardImage != null && b < bikeSprites.Count)
+        {
+            challengeBikeRewardImage.Sprite = bikeSprites[b];
+        }
+
+        garageGetSkin?.SetActive(false);
+        garageTrySkin?.SetActive(false);
+        isBikeSelected = true;
+    }
+
+    /// <summary>
+    /// A random locked coin bike for <see cref="CoinBikePrice"/> coins, each candidate equally likely.
+    /// Too few coins, or no coin bike left to sell: nothing is taken and only the selection is cleared.
+    /// </summary>
+    public void UnlockRandomBikeCoins()
+    {
+        isBikeSelected = false;
+        coinBikeArray.Clear();
+        if (GetCurrency() < CoinBikePrice)
+        {
+            return;
+        }
+
+        for (var b = 0; b < bikeData.Count; b++)
+        {
+            if (bikeData[b].isPriced && !IsOwned(b))
+            {
+                coinBikeArray.Add(b);
+            }
+        }
+
+        if (coinBikeArray.Count == 0)
+        {
+            return;
+        }
+
+        var bike = coinBikeArray[Runtime.Current.Random.Range(0, coinBikeArray.Count)];
+        var prefs = PlayerPrefsManager.Instance!;
+        prefs.SetBikeUnlocked(bike);
+        currentBike = bike;
+        isBikeSelected = true;
         ShowItem(bike);
-        itemCount = bike;
-    }
-
-    /// <summary>Leaves the garage for the level selection, scrolled to the band of the furthest open level.</summary>
-    public void GarageNext()
-    {
-        var menu = MainManager.Instance;
-        menu?.EventClicks("shopLevels");
-        ActiveAllBikes(false);
-        menu?.BackCheck();
-        menu?.SetLevelScroll();
-    }
-
-    /// <summary>Adds a signed amount to the stored balance, then refreshes the counter.</summary>
-    public void SetCurrency(int amount)
-    {
-        PlayerPrefsManager.Instance?.SetCurrency(amount);
+        prefs.SetCurrency(-CoinBikePrice);
         UpdateCurrency();
-    }
-
-    public int GetCurrency() => PlayerPrefsManager.Instance?.GetCurrency() ?? 0;
-
-    /// <summary>Coin counter ← the balance in decimal digits, no separators.</summary>
-    public void UpdateCurrency()
-    {
-        if (currencyText != null)
-        {
-            currencyText.Value = GetCurrency().ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>Shows the coin popup with <paramref name="message"/>.</summary>
-    public void OpenPopUp(string message)
-    {
-        if (infoText != null)
-        {
-            infoText.Value = message;
-        }
-
-        infoPopUp?.SetActive(true);
+        CheckStoreBikeLock();
+        SelectBikeStore(bike);
+        CheckUnlockCoinBikes();
+        Analytics_Manager.Instance?.UnlockRandomBikeCoins_Analytics(bike);
     }
 
     internal static void ResetStatics() => Instance = null;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        dailyCoinsCoolDown = new RewardCoolDown(this, () => PlayerPrefsManager.Instance?.GetDailyCoinDateTime() ?? "", () => nextSpinDelay);
+    }
 
+    /// <summary>The garage start: ownership first, then the teaser bike, the coins and the store's locks.</summary>
     protected override void OnStart()
     {
+        var prefs = PlayerPrefsManager.Instance!;
+        if (isAllBikeUnlocked)
+        {
+            for (var b = 0; b < bikeData.Count; b++)
+            {
+                prefs.SetBikeUnlocked(b);
+            }
+        }
+
+        prefs.SetBikeUnlocked(0);
+        for (var b = 0; b < bikeData.Count; b++)
+        {
+            if (bikeData[b].isPaid)
+            {
+                prefs.SetBikeUnlocked(b);
+            }
+        }
+
         DisplayRandomBikeGarage();
-        UpdateCurrency();
+        SetInitialCurrency();
+        RewardCheck();
+        CheckStoreBikeLock();
+        CheckUnlockCoinBikes();
     }
+
+    private static bool InCatalogue(IReadOnlyList<Bike_Data> catalogue, int bike) => bike >= 0 && bike < catalogue.Count;
+
+    private static bool IsOwned(int bike) => PlayerPrefsManager.Instance!.GetBikeUnlocked(bike) == 1;
+
+    private static bool IsOnTrial(int bike) => PlayerPrefsManager.Instance!.GetBikeTry(bike) == 1;
 }

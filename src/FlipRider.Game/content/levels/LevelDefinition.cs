@@ -24,6 +24,9 @@ public sealed record LevelDefinition(
     /// <summary>The level's own coins for three, two and one star; null for the shared ones.</summary>
     public IReadOnlyList<int>? WinCoins { get; init; }
 
+    /// <summary>SHA-256 of the map file's bytes (lower-case hex): a recorded ride rides only the map it was recorded on.</summary>
+    public string ContentHash { get; init; } = "";
+
     public LevelObject Start => Single(LevelObjectKind.Start);
 
     public LevelObject Finish => Single(LevelObjectKind.Finish);

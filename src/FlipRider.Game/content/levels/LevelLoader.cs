@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Security;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 
 namespace FlipRider.Game.Content;
@@ -27,7 +29,7 @@ public static class LevelLoader
     public static LevelLoadResult LoadFile(string path)
     {
         var fileName = Path.GetFileName(path);
-        string json;
+        byte[] bytes;
         try
         {
             var length = new FileInfo(path).Length;
@@ -36,7 +38,7 @@ public static class LevelLoader
                 return TooLarge(fileName, length);
             }
 
-            json = File.ReadAllText(path);
+            bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -48,10 +50,23 @@ public static class LevelLoader
             return Fail(fileName, $"cannot read the file: {e.Message}");
         }
 
-        return Parse(fileName, json);
+        // A byte-order mark is not part of the JSON; the hash covers the file as it is.
+        var text = bytes.AsSpan();
+        if (text.StartsWith(Utf8Bom))
+        {
+            text = text[Utf8Bom.Length..];
+        }
+
+        return Parse(fileName, Encoding.UTF8.GetString(text), ContentHash(bytes));
     }
 
-    public static LevelLoadResult Parse(string fileName, string json)
+    /// <summary>The hash a recorded ride names its level by: SHA-256 of the map file's bytes, in lower-case hex.</summary>
+    public static string ContentHash(ReadOnlySpan<byte> fileBytes) => Convert.ToHexStringLower(SHA256.HashData(fileBytes));
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Reads a map from its text; the level's content hash is that of the text in UTF-8 unless given.</summary>
+    public static LevelLoadResult Parse(string fileName, string json, string? contentHash = null)
     {
         if (json.Length > MaxFileBytes)
         {
@@ -70,7 +85,10 @@ public static class LevelLoader
 
         using (document)
         {
-            return new TiledMapReader(fileName).Read(document.RootElement);
+            var result = new TiledMapReader(fileName).Read(document.RootElement);
+            return result.Level is { } level
+                ? result with { Level = level with { ContentHash = contentHash ?? ContentHash(Encoding.UTF8.GetBytes(json)) } }
+                : result;
         }
     }
 

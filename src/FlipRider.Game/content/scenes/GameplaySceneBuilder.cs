@@ -69,6 +69,11 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         game.star_Limit = [35, 45, 60];
         game.winCoins = [300, 200, 100];
 
+        // Next after the controller: its physics step comes before the bike's, so it sees or sets the step's controls first.
+        var tape = new GameObject("RideTape").AddComponent<RideTape>();
+        tape.Level = levels.Count > 0 ? levels[GamePlay.LevelIndexFor(levels.Count)] : null;
+        tape.BikeIndex = GamePlay.BikeIndexFor(Bikes.Length);
+
         var watch = new GameObject("StopWatch");
         watch.AddComponent<StopWatch>();
         new GameObject("Timer").AddComponent<Gameplay.Timer>();

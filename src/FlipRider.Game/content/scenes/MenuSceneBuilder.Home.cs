@@ -24,11 +24,13 @@ public sealed partial class MenuSceneBuilder
         SideButton(home, "SpinWheelButton", "wheel", UiKit.BottomLeft, new Vector2(30, 290), () => menu.OpenPanel(MenuPanel.SpinWheel), "menu.wheel");
         SideButton(home, "GiftCardsButton", "gift", UiKit.BottomLeft, new Vector2(30, 150), () => menu.OpenPanel(MenuPanel.GiftCards), "menu.gifts");
         SideButton(home, "FreeCoinsButton", "video", UiKit.BottomRight, new Vector2(-30, 430), () => menu.OpenPanel(MenuPanel.FreeCoins), "menu.freecoins");
-        SideButton(home, "DailyCoinsButton", "coin_icon", UiKit.BottomRight, new Vector2(-30, 290), () => menu.OpenPanel(MenuPanel.DailyCoins), "menu.dailycoins");
+
+        // The daily free coins are claimed straight from home; the garage hides the button while they cool down.
+        screens.Garage.dailyFreeCoins = SideButton(home, "DailyCoinsButton", "coin_icon", UiKit.BottomRight, new Vector2(-30, 290), screens.Garage.GetDailyFreeCoins, "menu.dailycoins").GameObject;
     }
 
     /// <summary>An icon with a small caption under it.</summary>
-    private static void SideButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick, string captionKey)
+    private static Button SideButton(GameObject parent, string name, string icon, Vector2 anchor, Vector2 position, Action onClick, string captionKey)
     {
         var button = UiKit.Button(parent, name, Art.Ui(icon, 100), anchor, position, new Vector2(100, 100), onClick);
         var caption = UiKit.Placed(button.GameObject, "Caption", UiKit.BottomCentre, new Vector2(0, -2), new Vector2(150, 30), UiKit.TopCentre).AddComponent<Text>();
@@ -39,6 +41,7 @@ public sealed partial class MenuSceneBuilder
         // Over the trees and the sky: a dark rim keeps the white letters readable on light leaves.
         caption.OutlineColor = Palette.TextRim;
         Localized(caption, captionKey);
+        return button;
     }
 
     /// <summary>Back or quit at the top left, the coin counter and the store's plus at the top right.</summary>

@@ -118,7 +118,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
             Localized(UiKit.Label(bike, "Name", look.Name, 30, UiKit.BottomCentre, new Vector2(0, -14), new Vector2(480, 40)), "bike." + look.Frame).OutlineColor = Palette.TextRim;
             bike.SetActive(false);
             garage.bikes.Add(bike);
-            garage.bikeData.Add(new Bike_Data());
+            garage.bikeData.Add(i < BikeCatalogue.Entries.Count ? BikeCatalogue.Entries[i] : new Bike_Data());
             garage.bikeSprites.Add(Art.Bike(look.Frame, 220, 120));
         }
     }

@@ -131,6 +131,8 @@ public static class UiKit
         image.Color = new Color(1, 1, 1, 0.85f);
         var hold = obj.AddComponent<VirtualButton>();
         hold.ButtonName = buttonName;
+        hold.TargetGraphic = image;
+        hold.PressedColor = new Color(0.62f, 0.62f, 0.62f);
         return hold;
     }
 
