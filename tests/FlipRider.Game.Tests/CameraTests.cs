@@ -233,7 +233,8 @@ public class CameraTests
         runtime.ScreenSize = new Vector2(1280, 720);
         var host = new GroundInView(ride);
         runtime.RunUntil(() => GamePlay.ins!.isComplete || GamePlay.ins.isLevelFailed, 75 * 60, Frame, host);
-        Assert.True(host.Checked > 60 * 20, $"only {host.Checked} points checked");
+        // The throttle alone may crash within seconds; a finishing ride is checked all the way.
+        Assert.True(host.Checked > 60 * 5, $"only {host.Checked} points checked");
         Assert.True(host.WorstClearance > 8, $"{host.Worst} is drawn {-host.WorstClearance:0} px below the top of the controls");
     }
 

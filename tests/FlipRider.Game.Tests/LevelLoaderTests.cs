@@ -44,8 +44,10 @@ public sealed class LevelLoaderTests
     {
         var level = LevelLoader.LoadFile(Path.Combine(LevelsDirectory, file)).Level!;
 
-        Assert.InRange(level.FinishLineX, 350f, 700f);
-        Assert.InRange(level.Checkpoints.Count, 1, 3);
+        Assert.InRange(level.FinishLineX, 350f, 1600f);
+        Assert.InRange(level.Checkpoints.Count, 1, 6);
+        Assert.NotNull(level.StarLimits);
+        Assert.Contains(level.Objects, o => o.Kind is LevelObjectKind.Shatter or LevelObjectKind.RideThrough or LevelObjectKind.Crate);
 
         var startGround = GroundHeight(level, 0f);
         Assert.NotNull(startGround);
@@ -73,17 +75,28 @@ public sealed class LevelLoaderTests
     }
 
     [Theory(DisplayName = "Shipped levels have their names and themes")]
-    [InlineData("level01.tmj", "First Ride", LevelTheme.Other)]
-    [InlineData("level02.tmj", "Frozen Hills", LevelTheme.Winter)]
-    [InlineData("level03.tmj", "Autumn Leaps", LevelTheme.Autumn)]
-    [InlineData("level04.tmj", "Dune Run", LevelTheme.Desert)]
-    [InlineData("level05.tmj", "Timber Yard", LevelTheme.Autumn)]
+    [InlineData("level01.tmj", "First Tracks", LevelTheme.Winter)]
+    [InlineData("level08.tmj", "Glacier Run", LevelTheme.Winter)]
+    [InlineData("level09.tmj", "Crate Alley", LevelTheme.Autumn)]
+    [InlineData("level17.tmj", "Glass Dunes", LevelTheme.Desert)]
+    [InlineData("level30.tmj", "Grand Finale", LevelTheme.Other)]
     public void ShippedLevelsHaveTheirNamesAndThemes(string file, string name, LevelTheme theme)
     {
         var level = LevelLoader.LoadFile(Path.Combine(LevelsDirectory, file)).Level!;
 
         Assert.Equal(name, level.Name);
         Assert.Equal(theme, level.Theme);
+    }
+
+    [Fact(DisplayName = "The levels come in one run per theme: winter, autumn, desert, then the others; names are not repeated")]
+    public void ThemesComeInRuns()
+    {
+        var levels = ReadManifest().Select(f => LevelLoader.LoadFile(Path.Combine(LevelsDirectory, f)).Level!).ToList();
+        LevelTheme[] order = [LevelTheme.Winter, LevelTheme.Autumn, LevelTheme.Desert, LevelTheme.Other];
+        var ranks = levels.Select(l => Array.IndexOf(order, l.Theme)).ToList();
+        Assert.Equal(ranks.Order(), ranks);
+        Assert.Equal(order.Length, ranks.Distinct().Count());
+        Assert.Equal(levels.Count, levels.Select(l => l.Name).Distinct().Count());
     }
 
     [Fact(DisplayName = "The shipped levels between them use every ground tag, crates, spikes, kill zones and a one-sided bridge")]

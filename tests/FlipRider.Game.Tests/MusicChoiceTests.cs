@@ -64,10 +64,10 @@ public sealed class MusicChoiceTests
     }
 
     [Theory(DisplayName = "Each level plays its theme's music and the menu its own again")]
-    [InlineData(1, "Theme3")]
-    [InlineData(2, "Theme0")]
-    [InlineData(3, "Theme1")]
-    [InlineData(4, "Theme2")]
+    [InlineData(1, "Theme0")]
+    [InlineData(9, "Theme1")]
+    [InlineData(17, "Theme2")]
+    [InlineData(24, "Theme3")]
     public void LevelsPlayTheirThemesMusic(int level, string music)
     {
         var game = GameFixture.Start(level: level);

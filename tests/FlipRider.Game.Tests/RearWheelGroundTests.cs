@@ -18,16 +18,6 @@ public class RearWheelGroundTests
     // At 120 steps a second, a few steps are a bounce; a seam lasts until the next landing, often seconds.
     private const int MaxUngroundedSteps = 6;
 
-    /// <summary>A ride to the finish for every level of the manifest.</summary>
-    private static readonly Dictionary<string, string> Rides = new()
-    {
-        ["level01.tmj"] = "1.2 90 Gas",
-        ["level02.tmj"] = "1.2 27.4 Gas;28.0 90 Gas;27.4 28.0 Brake",
-        ["level03.tmj"] = "1.2 90 Gas;20.85 21.3 LeanBack;21.65 21.8 LeanForward",
-        ["level04.tmj"] = "1.2 90 Gas;25.2 25.65 LeanBack;26.0 26.15 LeanForward",
-        ["level05.tmj"] = "1.2 18.7 Gas;19.3 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward;18.7 19.3 Brake",
-    };
-
     public static TheoryData<int, string> Levels()
     {
         var data = new TheoryData<int, string>();
@@ -44,16 +34,13 @@ public class RearWheelGroundTests
     [MemberData(nameof(Levels))]
     public void RearWheelOnGroundIsGrounded(int level, string file)
     {
-        Assert.True(Rides.TryGetValue(file, out var script), $"{file} has no ride here; add one that reaches its finish");
-        var spans = script.Split(';').Select(s => s.Split(' '))
-            .Select(p => new RideSpan(double.Parse(p[0], CultureInfo.InvariantCulture), double.Parse(p[1], CultureInfo.InvariantCulture), p[2]))
-            .ToArray();
-        var (runtime, ride) = RideTests.Start(level: level, ride: spans);
+        var (runtime, ride) = LevelRide.Every[level - 1].Start();
+        using var script = ride;
         var watch = new GroundWatch(ride);
         var game = GamePlay.ins!;
 
-        Assert.True(RideTests.RunUntil(runtime, watch, () => game.isComplete || game.isLevelFailed, 75), "the ride never ended");
-        Assert.True(game.isComplete, "the ride must reach the finish to cover the level");
+        Assert.True(LevelRide.RunUntil(runtime, ride, watch, () => game.isComplete || game.isLevelFailed, 150), "the ride never ended");
+        Assert.True(game.isComplete, $"the ride must reach the finish to cover {file}");
         Assert.True(watch.RestingSteps > 2000, $"the wheel rested on ground for only {watch.RestingSteps} steps");
         Assert.True(
             watch.Longest <= MaxUngroundedSteps,
@@ -65,7 +52,7 @@ public class RearWheelGroundTests
     /// ground (a ray straight down meets a Ground collider within the wheel's radius and the contact
     /// skin, measured square to the surface) while it reads as not grounded.
     /// </summary>
-    private sealed class GroundWatch(ScriptedRide ride) : IHost, IStepInput
+    private sealed class GroundWatch(FlipRider.Desktop.DesktopHost ride) : IHost, IStepInput
     {
         private int run;
         private float runFromX;

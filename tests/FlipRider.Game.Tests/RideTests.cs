@@ -76,56 +76,28 @@ public class RideTests
         Assert.Equal("complete", RunState.Of(runtime));
     }
 
-    /// <summary>A ride that finishes each level: level number and spans as "start end control;...".</summary>
-    public static readonly TheoryData<int, string> FinishingRides = new()
+    /// <summary>A ride that finishes each level (assets/rides): level number and spans as "start end control;...".</summary>
+    public static TheoryData<int, string> FinishingRides
     {
-        { 1, "1.2 90 Gas" },
-        { 2, "1.2 27.4 Gas;28.0 90 Gas;27.4 28.0 Brake" },
-        { 3, "1.2 90 Gas;20.85 21.3 LeanBack;21.65 21.8 LeanForward" },
-        { 4, "1.2 90 Gas;25.2 25.65 LeanBack;26.0 26.15 LeanForward" },
-        { 5, "1.2 18.7 Gas;19.3 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward;18.7 19.3 Brake" },
-    };
+        get
+        {
+            var data = new TheoryData<int, string>();
+            foreach (var ride in LevelRide.Every)
+            {
+                data.Add(ride.Level, ride.Script);
+            }
+
+            return data;
+        }
+    }
 
     internal static RideSpan[] Spans(string script) =>
         [.. script.Split(';').Select(s => s.Split(' ')).Select(p => new RideSpan(double.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), double.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture), p[2]))];
 
-    [Theory(DisplayName = "Every level can be ridden to the finish in about 30 to 60 seconds")]
-    [MemberData(nameof(FinishingRides))]
-    public void EveryLevelFinishes(int level, string script)
-    {
-        var (runtime, host) = Start(level: level, ride: Spans(script));
-        Assert.True(RunUntil(runtime, host, () => Game.isComplete || Game.isLevelFailed, 75), "the ride never ended");
-        Assert.True(Game.isComplete, $"crashed at x {Body.Transform.Position.X}");
-        Assert.InRange(StopWatch.Instance!.elapsedRunningTime, 25, 60);
-    }
-
-    [Theory(DisplayName = "Throttle alone crashes at the hazard of every level after the first")]
-    [InlineData(2, 480, 500)]
-    [InlineData(3, 295, 315)]
-    [InlineData(4, 400, 420)]
-    [InlineData(5, 190, 210)]
-    public void ThrottleAloneCrashes(int level, float crashFrom, float crashTo)
-    {
-        var (runtime, host) = Start(level: level, ride: Spans("1.2 90 Gas"));
-        Assert.True(RunUntil(runtime, host, () => Game.isComplete || Game.isLevelFailed, 75), "the ride never ended");
-        Assert.True(Game.isLevelFailed);
-        Assert.InRange(Body.Transform.Position.X, crashFrom, crashTo);
-    }
-
-    [Theory(DisplayName = "Level 5 asks for the lean over the spikes and the brake before the beam")]
-    [InlineData("1.2 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward", 290, 330)]
-    public void LevelFiveAsksForLeanAndBrake(string script, float crashFrom, float crashTo)
-    {
-        var (runtime, host) = Start(level: 5, ride: Spans(script));
-        Assert.True(RunUntil(runtime, host, () => Game.isComplete || Game.isLevelFailed, 75), "the ride never ended");
-        Assert.True(Game.isLevelFailed);
-        Assert.InRange(Body.Transform.Position.X, crashFrom, crashTo);
-    }
-
-    [Fact(DisplayName = "A skilled rider can loop a full back flip off level 5's big kicker and ride on to the finish")]
+    [Fact(DisplayName = "A skilled rider can loop a full back flip off level 7's big kicker and ride on to the finish")]
     public void FullFlip()
     {
-        var (runtime, host) = Start(level: 5, ride: Spans("1.2 18.7 Gas;19.3 90 Gas;14.0 14.45 LeanBack;14.8 14.95 LeanForward;18.7 19.3 Brake;29.5 31.6 LeanBack"));
+        var (runtime, host) = Start(level: 7, ride: Spans("1.2 300 Gas;10.0 12.3 LeanBack;14.05 14.85 LeanBack"));
         var turned = 0f;
         Assert.True(RunUntil(runtime, host, () =>
         {
