@@ -13,6 +13,7 @@ public static class CommandLine
           --data-dir DIR       where the save store, logs and analytics live
                                (default: the per-user data folder, e.g. ~/.local/share/FlipRider)
           --level N            start riding level N (1 is the first), whatever is unlocked
+          --bike N             ride bike N of the catalogue (0 is the first) in this run; the saved choice stays
           --level-file FILE    start riding this Tiled map; a map that fails its checks is
                                listed and the program exits with code 3
           --scene I            start at build index I (0 splash, 1 menu, 2 gameplay)
@@ -113,6 +114,9 @@ public static class CommandLine
                         break;
                     case "--scene":
                         o = o with { Scene = Int(arg, Value(), min: 0) };
+                        break;
+                    case "--bike":
+                        o = o with { Bike = Int(arg, Value(), min: 0) };
                         break;
                     case "--input":
                         o = o with { InputFile = Value() };

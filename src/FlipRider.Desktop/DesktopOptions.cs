@@ -12,6 +12,9 @@ public sealed record DesktopOptions
     /// <summary>Level as the player counts them, 1 for the first.</summary>
     public int? Level { get; init; }
 
+    /// <summary>Catalogue index of the bike to ride in this run.</summary>
+    public int? Bike { get; init; }
+
     public string? LevelFile { get; init; }
 
     /// <summary>Build index to start at.</summary>

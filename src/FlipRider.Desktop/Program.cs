@@ -217,6 +217,7 @@ public static class Program
             DataDirectory = options.DataDirectory,
             AssetsDirectory = assets,
             Level = options.Level,
+            Bike = options.Bike,
             Scene = options.Scene,
             LevelFile = options.LevelFile,
             Headless = options.Headless,

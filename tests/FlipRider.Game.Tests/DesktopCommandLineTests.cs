@@ -33,6 +33,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--replay a.ride --record b.ride", "RecordFile=b.ride ReplayFile=a.ride")]
     [InlineData("--analytics-report --data-dir d", "AnalyticsReport=True DataDirectory=d")]
     [InlineData("--analytics-reset", "AnalyticsReset=True")]
+    [InlineData("--bike 2 --level 1", "Bike=2 Level=1")]
     public void A_good_command_line_sets_exactly_the_options_it_names(string commandLine, string expectedChanges)
     {
         var result = CommandLine.Parse(Split(commandLine), DataDir);
@@ -51,6 +52,7 @@ public sealed class DesktopCommandLineTests
     [InlineData("--level 1.5", "--level needs a whole number")]
     [InlineData("--level 0", "--level must be at least 1")]
     [InlineData("--scene -1", "--scene must be at least 0")]
+    [InlineData("--bike -1", "--bike must be at least 0")]
     [InlineData("--frames -5", "--frames must be at least 1")]
     [InlineData("--frames 0", "--frames must be at least 1")]
     [InlineData("--seconds 0", "--seconds must be more than 0")]
@@ -94,7 +96,7 @@ public sealed class DesktopCommandLineTests
         foreach (var option in new[]
         {
             "--data-dir", "--level", "--level-file", "--scene", "--input", "--seconds", "--frames", "--screenshot",
-            "--report", "--headless", "--fps", "--windowed", "--fullscreen", "--width", "--height", "--help",
+            "--report", "--headless", "--fps", "--windowed", "--fullscreen", "--width", "--height", "--help", "--bike",
         })
         {
             Assert.Contains(option + " ", CommandLine.Usage);

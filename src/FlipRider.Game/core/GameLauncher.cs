@@ -5,6 +5,7 @@ using FlipRider.Game.Audio;
 using FlipRider.Game.Content;
 using FlipRider.Game.Content.Scenes;
 using FlipRider.Game.Gameplay;
+using FlipRider.Game.Garage;
 using FlipRider.Game.Menu;
 
 namespace FlipRider.Game.Core;
@@ -20,6 +21,9 @@ public sealed record LaunchOptions
 
     /// <summary>Start at this build index.</summary>
     public int? Scene { get; init; }
+
+    /// <summary>Ride this bike of the catalogue in every load of this run; the stored choice is not changed.</summary>
+    public int? Bike { get; init; }
 
     /// <summary>Start the gameplay scene on this map alone.</summary>
     public string? LevelFile { get; init; }
@@ -71,6 +75,11 @@ public static class GameLauncher
             return new LaunchResult { UsageError = $"There is no level {level}; the levels are 1 to {content.Levels.Levels.Count}." };
         }
 
+        if (options.Bike is { } bike && (bike < 0 || bike >= BikeCatalogue.Entries.Count))
+        {
+            return new LaunchResult { UsageError = $"There is no bike {bike}; the bikes are 0 to {BikeCatalogue.Entries.Count - 1}." };
+        }
+
         if (options.Replay is { } ride && ReplayLevel(content, ride, out var why) < 0)
         {
             return new LaunchResult { ReplayError = why };
@@ -114,6 +123,7 @@ public static class GameLauncher
             MainManager.currentlevel = level;
         }
 
+        GamePlay.runBike = options.Bike;
         RideTape.Recording = options.Record;
         if (options.Replay is { } ride && ReplayLevel(content, ride, out _) is var index and >= 0)
         {

@@ -123,6 +123,9 @@ public sealed partial class GamePlay : Component
     /// <summary>Failures counted towards the next offer to skip.</summary>
     public static int failCount;
 
+    /// <summary>The bike the command line asked for, ridden in every load of this run instead of the stored choice.</summary>
+    public static int? runBike;
+
     /// <summary>The live controller.</summary>
     public static GamePlay? ins { get; private set; }
 
@@ -140,6 +143,7 @@ public sealed partial class GamePlay : Component
         isNextDailyChallenege = false;
         isReviveVideo = false;
         failCount = 0;
+        runBike = null;
         ins = null;
     }
 
@@ -233,7 +237,7 @@ public sealed partial class GamePlay : Component
             return null;
         }
 
-        var chosen = InventoryManager.CurrentBikeIndexWithoutGarage();
+        var chosen = ChosenBike();
         var i = BikeIndexFor(Bikes.Transform.ChildCount);
         if (i != chosen)
         {
@@ -253,9 +257,12 @@ public sealed partial class GamePlay : Component
     public static int BikeIndexFor(int bikeCount)
     {
         // A replayed ride is ridden on the bike it was recorded on.
-        var i = RideTape.Replaying?.Bike ?? InventoryManager.CurrentBikeIndexWithoutGarage();
+        var i = ChosenBike();
         return i < 0 || i >= bikeCount ? 0 : i;
     }
+
+    /// <summary>A replay's bike, else the command line's, else the player's choice.</summary>
+    private static int ChosenBike() => RideTape.Replaying?.Bike ?? runBike ?? InventoryManager.CurrentBikeIndexWithoutGarage();
 
     private IEnumerator DelayLoadingPanel()
     {
