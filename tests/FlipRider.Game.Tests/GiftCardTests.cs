@@ -295,26 +295,35 @@ public class GiftCardTests
         Assert.All(Range(1, 4), j => Assert.Equal("hidden", State(j)));
     }
 
-    [Fact(DisplayName = "The gifts panel by keys and by mouse: home's button opens it, Enter turns a card, a click turns another, Escape closes it")]
+    [Fact(DisplayName = "The gifts panel by keys and by mouse: home's button opens it, the arrows walk the cards past \"Unlocked\" ones, Enter turns a card, a click another, Escape closes it")]
     public void PanelByKeysAndMouse()
     {
         var game = WithCandidates(12, Range(3, 9));
+        foreach (var j in Range(1, 3))
+        {
+            Gifts.SelectGift(j);
+            Prefs.SetBikeUnlocked(Gifts.randomBikes[j]);
+        }
+
+        Gifts.InitilizeGiftCards();
+        Assert.Equal(["covered", "Unlocked", "Unlocked", "Unlocked", "covered"], States());
         MenuScreen.Click(game, "GiftCardsButton");
         Assert.Contains(MenuPanel.GiftCards, MenuScreen.OpenPanels());
         Assert.False(InventoryManager.Instance!.bikeParent!.ActiveSelf);
 
+        string Focused() => game.Runtime.Ui.FocusedButton?.GameObject.Name ?? "";
         MenuScreen.Key(game, Key.Enter);
         Assert.Same(Gifts.refreshBtn, game.Runtime.Ui.FocusedButton);
         MenuScreen.Key(game, Key.UpArrow);
-        var focused = game.Runtime.Ui.FocusedButton!.GameObject.Name;
-        Assert.StartsWith("GiftCover", focused, StringComparison.Ordinal);
+        Assert.Equal("GiftCard2", Focused());
+        MenuScreen.Key(game, Key.RightArrow);
+        MenuScreen.Key(game, Key.RightArrow);
+        Assert.Equal("GiftCover4", Focused());
         MenuScreen.Key(game, Key.Enter);
-        var turned = focused["GiftCover".Length] - '0';
-        Assert.NotEqual("covered", State(turned));
+        Assert.Equal("0/3", State(4));
 
-        var other = (turned + 1) % 5;
-        MenuScreen.Click(game, MenuScreen.ScreenCentre(Part(other, 3)));
-        Assert.Equal("0/3", State(other));
+        MenuScreen.Click(game, MenuScreen.ScreenCentre(Part(0, 3)));
+        Assert.Equal("0/3", State(0));
 
         MenuScreen.Key(game, Key.Escape);
         Assert.DoesNotContain(MenuPanel.GiftCards, MenuScreen.OpenPanels());

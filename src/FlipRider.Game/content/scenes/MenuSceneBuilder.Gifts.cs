@@ -43,7 +43,7 @@ public sealed partial class MenuSceneBuilder
         UiKit.Picture(mark, "VideoIcon", Art.Ui("video", 54), new Vector2(1, 0.5f), new Vector2(-36, 2), new Vector2(54, 54));
         var freeIn = Localized(UiKit.Label(mark, "FreeIn", "gifts.freein", 28, new Vector2(1, 0.5f), new Vector2(110, 0), new Vector2(170, 40), TextAlignment.MiddleRight), "gifts.freein");
         freeIn.OutlineColor = Palette.TextRim;
-        var countdown = UiKit.Label(mark, "GiftTimer", "", 30, new Vector2(1, 0.5f), new Vector2(270, 0), new Vector2(150, 40), TextAlignment.MiddleLeft, Palette.Gold);
+        var countdown = UiKit.Label(mark, "GiftTimer", "", 30, new Vector2(1, 0.5f), new Vector2(262, 0), new Vector2(150, 40), TextAlignment.MiddleLeft, Palette.Gold);
         countdown.ShrinkToFit = false;
         gifts.timerText = countdown;
         gifts.videoAdImage = mark;
@@ -64,11 +64,17 @@ public sealed partial class MenuSceneBuilder
         back.Sprite = Art.UiSized("gift_card", GiftCardWidth, GiftCardHeight);
         back.RaycastTarget = false;
 
+        // The card itself takes the focus too, so the arrows walk the row even past cards whose only
+        // button is an "Unlocked" one that cannot be pressed; pressing a turned card changes nothing.
+        var index = j;
+        var select = card.AddComponent<Button>();
+        select.OnClick.Add(() => gifts.SelectGift(index));
+        select.CornerRadius = 22;
+
         var picture = UiKit.Picture(card, "BikeImage", null, UiKit.Centre, new Vector2(0, 56), new Vector2(190, 104));
         picture.PreserveAspect = true;
         BikeWheels(picture.GameObject, 190);
 
-        var index = j;
         var watch = UiKit.Button(card, "GiftWatchAd" + j, Art.UiSized("button_blue", 170, 62), UiKit.BottomCentre, new Vector2(0, 26), new Vector2(170, 62), null);
         UiKit.Label(watch.GameObject, "Progress", "0/3", 32, UiKit.Centre, new Vector2(-22, 0), new Vector2(96, 50));
         UiKit.Picture(watch.GameObject, "VideoIcon", Art.Ui("video", 44), new Vector2(1, 0.5f), new Vector2(-32, 2), new Vector2(44, 44));
