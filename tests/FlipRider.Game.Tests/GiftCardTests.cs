@@ -186,7 +186,7 @@ public class GiftCardTests
         Assert.Equal(["1/3", "Unlocked", "1/3", "1/3", "1/3"], States());
     }
 
-    [Fact(DisplayName = "A refresh covers every card, clears the counts and shares no bike with the last set; an owned card's \"Unlocked\" does not stay on its new bike")]
+    [Fact(DisplayName = "A refresh covers every card, clears the counts, shares no bike with the last set and ends the free offer; an owned card's \"Unlocked\" does not stay on its new bike")]
     public void RefreshResets()
     {
         WithCandidates(16, Range(1, 15));
@@ -198,8 +198,13 @@ public class GiftCardTests
         }
 
         Gifts.UnlockBike(4);
+
+        // The video refresh, as its reward pays it, while the free one is still offered: the claim counts.
+        Assert.True(Gifts.isGiftReady);
         Prefs.SetGiftDateTime();
         Gifts.RefreshGifts();
+        Assert.False(Gifts.isGiftReady);
+        Assert.False(Gifts.giftNotification!.ActiveSelf);
         var second = Gifts.randomBikes.ToArray();
         Assert.Empty(first.Intersect(second));
         Assert.Equal(Enumerable.Repeat("covered", 5), States());

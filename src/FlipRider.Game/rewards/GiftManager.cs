@@ -173,6 +173,10 @@ public sealed class GiftManager : Component
         }
 
         InitilizeGiftCards();
+
+        // A video refresh can pay out while the free one is offered (the cool-down passed during the
+        // video): its claim is as good as the free one's, so the button follows the claim now.
+        coolDown.CheckOnce();
         RestartCoolDown();
     }
 
