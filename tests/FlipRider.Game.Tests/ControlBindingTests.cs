@@ -50,6 +50,7 @@ public class ControlBindingTests
         Assert.Contains("Q", Message(), StringComparison.Ordinal);
         Assert.Contains("Gas", Message(), StringComparison.Ordinal);
         Assert.Equal("Up arrow", Slot("LeanBack", 0));
+        Assert.Same(MenuScreen.Find("Slot_LeanBack_0"), game.Runtime.Ui.FocusedButton);
         Assert.Equal("Up arrow, W, D-pad left, Left stick left", table.Describe(table.IndexOf("LeanBack")));
         Assert.False(game.Store.HasKey("Bindings.LeanBack"));
 

@@ -28,6 +28,9 @@ public sealed class ControlsPanel : Component
     private int waitingSlot = -1;
     private long waitFrom;
 
+    /// <summary>The focused slot when the wait began (chosen by keys): the focus goes back to it after.</summary>
+    private Button? focusBack;
+
     /// <summary>A slot waits for its key or pad button.</summary>
     public bool Waiting => waitingControl >= 0;
 
@@ -58,6 +61,7 @@ public sealed class ControlsPanel : Component
         }
 
         StopWaiting();
+        focusBack = Runtime.Current.Ui.FocusedButton;
         waitingControl = control;
         waitingSlot = slot;
         waitFrom = Runtime.Current.FrameCount;
@@ -149,6 +153,12 @@ public sealed class ControlsPanel : Component
             waitingControl = -1;
             waitingSlot = -1;
             shownVersion = -1;
+            if (focusBack != null && GameObject.ActiveInHierarchy)
+            {
+                Runtime.Current.Ui.FocusedButton = focusBack;
+            }
+
+            focusBack = null;
         }
     }
 
