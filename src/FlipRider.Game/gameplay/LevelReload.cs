@@ -46,14 +46,14 @@ public sealed class LevelReload : Component
     {
         runtime.Scenes.Register(WaitScene, new WaitSceneBuilder());
         var canvas = UiKit.Canvas("LevelErrorCanvas", 100);
-        // Over the upper part of the screen, so the ride under it stays in view.
-        var overlay = UiKit.Picture(canvas, "LevelErrors", null, UiKit.TopCentre, new Vector2(0, -110), new Vector2(1180, 400), OverlayColor).GameObject;
-        var title = UiKit.Label(overlay, "Title", "reload.title", 40, UiKit.TopCentre, new Vector2(0, -16), new Vector2(1120, 52));
+        // Between the bike (the upper part of the view) and the pedals, so the ride stays in sight.
+        var overlay = UiKit.Picture(canvas, "LevelErrors", null, UiKit.TopCentre, new Vector2(0, -280), new Vector2(1180, 262), OverlayColor).GameObject;
+        var title = UiKit.Label(overlay, "Title", "reload.title", 40, UiKit.TopCentre, new Vector2(0, -8), new Vector2(1120, 48));
         LocalizedText.Bind(title, "reload.title");
-        var details = UiKit.Label(overlay, "Details", "", 24, UiKit.TopCentre, new Vector2(0, -76), new Vector2(1120, 260));
+        var details = UiKit.Label(overlay, "Details", "", 22, UiKit.TopCentre, new Vector2(0, -58), new Vector2(1120, 160));
         details.Alignment = TextAlignment.TopLeft;
         details.Wrap = true;
-        LocalizedText.Bind(UiKit.Label(overlay, "Hint", "reload.hint", 26, UiKit.BottomCentre, new Vector2(0, 16), new Vector2(1120, 40)), "reload.hint");
+        LocalizedText.Bind(UiKit.Label(overlay, "Hint", "reload.hint", 26, UiKit.BottomCentre, new Vector2(0, 8), new Vector2(1120, 36)), "reload.hint");
         var reload = canvas.AddComponent(new LevelReload
         {
             watch = new LevelFileWatch(levelFile),
