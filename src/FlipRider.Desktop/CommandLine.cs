@@ -16,6 +16,9 @@ public static class CommandLine
           --bike N             ride bike N of the catalogue (0 is the first) in this run; the saved choice stays
           --level-file FILE    start riding this Tiled map; a map that fails its checks is
                                listed and the program exits with code 3
+          --watch              with --level-file: reload the map each time it is saved, keeping
+                               the bike's place along the course; a map with errors is shown
+                               over the game until the next good save instead of exiting
           --scene I            start at build index I (0 splash, 1 menu, 2 gameplay)
           --input FILE         scripted controls, one line per span: START END CONTROL
                                (seconds on the unscaled clock since start; CONTROL is Gas, Brake,
@@ -112,6 +115,10 @@ public static class CommandLine
                     case "--level-file":
                         o = o with { LevelFile = Value() };
                         break;
+                    case "--watch":
+                        NoValue();
+                        o = o with { Watch = true };
+                        break;
                     case "--scene":
                         o = o with { Scene = Int(arg, Value(), min: 0) };
                         break;
@@ -189,6 +196,11 @@ public static class CommandLine
         if (o.Level != null && o.LevelFile != null)
         {
             return CommandLineResult.Fail("--level and --level-file cannot be used together");
+        }
+
+        if (o.Watch && o.LevelFile == null)
+        {
+            return CommandLineResult.Fail("--watch reloads the map of --level-file; give --level-file FILE");
         }
 
         if (o.ReplayFile != null && (o.Level != null || o.LevelFile != null || o.Scene != null || o.InputFile != null))

@@ -4,16 +4,12 @@ using Raylib_cs;
 namespace FlipRider.Desktop;
 
 /// <summary>
-/// Every device control the game hears, in one table. Keys go to the engine's keys (the menus read
-/// the arrows, Enter and Escape for focus); the riding controls go to named axes and buttons.
+/// The device controls the menus hear as the engine's keys (the arrows, Enter and Escape for focus), and
+/// the pad's buttons by place. The riding controls are the game's bindings, which read every key and pad
+/// control by number.
 /// </summary>
 public static class ControlMap
 {
-    public const string Gas = "Gas";
-    public const string Brake = "Brake";
-    public const string LeanBack = "LeanBack";
-    public const string LeanForward = "LeanForward";
-
     /// <summary>A stick pushed further than this counts as a press.</summary>
     public const float StickThreshold = 0.5f;
 
@@ -57,14 +53,27 @@ public static class ControlMap
         (GamepadButton.MiddleRight, Key.Escape),
     ];
 
-    /// <summary>The riding controls. Gas and Brake are axes (0 or 1 from keys, the trigger's travel from a pad).</summary>
-    public static readonly RidingControl[] Riding =
+    /// <summary>A trigger pulled further than this holds its pad button.</summary>
+    public const float TriggerThreshold = 0.05f;
+
+    /// <summary>The pad's buttons by place; the triggers and the stick's directions are read from their axes.</summary>
+    public static readonly (GamepadButton Device, PadButton Game)[] PadButtons =
     [
-        new(Gas, IsAxis: true, [KeyboardKey.Right, KeyboardKey.D], [GamepadButton.RightFaceDown, GamepadButton.RightTrigger2], GamepadAxis.RightTrigger, StickDirection: 0),
-        new(Brake, IsAxis: true, [KeyboardKey.Left, KeyboardKey.A], [GamepadButton.RightFaceLeft, GamepadButton.LeftTrigger2], GamepadAxis.LeftTrigger, StickDirection: 0),
-        new(LeanBack, IsAxis: false, [KeyboardKey.Up, KeyboardKey.W], [GamepadButton.LeftFaceLeft], Trigger: null, StickDirection: -1),
-        // Not the down arrow: the game reads that key itself as throttle and brake together.
-        new(LeanForward, IsAxis: false, [KeyboardKey.S], [GamepadButton.LeftFaceRight], Trigger: null, StickDirection: +1),
+        (GamepadButton.RightFaceDown, PadButton.FaceDown),
+        (GamepadButton.RightFaceRight, PadButton.FaceRight),
+        (GamepadButton.RightFaceLeft, PadButton.FaceLeft),
+        (GamepadButton.RightFaceUp, PadButton.FaceUp),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+        (GamepadButton.LeftTrigger1, PadButton.LeftBumper),
+        (GamepadButton.RightTrigger1, PadButton.RightBumper),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.Middle, PadButton.Guide),
+        (GamepadButton.LeftThumb, PadButton.LeftStickPress),
+        (GamepadButton.RightThumb, PadButton.RightStickPress),
     ];
 
     /// <summary>Window keys handled by the host itself, not the game.</summary>
@@ -72,14 +81,14 @@ public static class ControlMap
 
     /// <summary>The table in words, for --help and the README.</summary>
     public static string Describe() => """
-        controls:
+        controls (the defaults; Settings > Controls binds other keys and pad buttons):
           Gas           Right arrow, D; gamepad right trigger or A
           Brake         Left arrow, A; gamepad left trigger or X
-          LeanBack      Up arrow, W; gamepad left stick or d-pad left
-          LeanForward   S; gamepad left stick or d-pad right
+          LeanBack      Up arrow, W; gamepad d-pad left or left stick left
+          LeanForward   S; gamepad d-pad right or left stick right
+          Pause         Escape, P; gamepad Start
           Gas + Brake   Down arrow; gamepad d-pad down (throttle and brake at once: no wheel locks)
-          Escape        Escape; gamepad Start or B (the game decides: pause, back)
-          P             P (the game decides)
+          back          Escape; gamepad B or Start (closes a panel, resumes from pause)
           menus         arrow keys or d-pad move the focus, Enter or gamepad A presses, mouse clicks
           full screen   F11 or Alt+Enter
         """;

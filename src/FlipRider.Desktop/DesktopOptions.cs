@@ -17,6 +17,9 @@ public sealed record DesktopOptions
 
     public string? LevelFile { get; init; }
 
+    /// <summary>Reload <see cref="LevelFile"/> whenever it is saved.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>Build index to start at.</summary>
     public int? Scene { get; init; }
 

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace FlipRider.Desktop;
 
 /// <summary>
-/// Reads the keyboard, mouse and gamepad 0 into the engine's input through <see cref="ControlMap"/>:
-/// held states, and the presses since the last frame as events, so a tap shorter than a frame counts.
+/// Reads the keyboard, mouse and gamepad 0 into the engine's input: the keys the menus read through
+/// <see cref="ControlMap"/>, and every key and pad control by number for the game's bindings; held states,
+/// and the presses since the last frame as events, so a tap shorter than a frame counts.
 /// </summary>
 internal sealed class DeviceInput
 {
@@ -16,7 +17,7 @@ internal sealed class DeviceInput
 
     private readonly Key[] allKeys = Enum.GetValues<Key>();
     private readonly bool[] keyHeld = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] triggerRestsAtMinusOne = new bool[ControlMap.Riding.Length];
+    private readonly bool[] triggerRestsAtMinusOne = new bool[2];
     private bool focused = true;
 
     public DeviceInput()
@@ -46,7 +47,7 @@ internal sealed class DeviceInput
         focused = true;
         var pad = Raylib.IsGamepadAvailable(Pad);
         SampleKeys(input, pad);
-        SampleRiding(input, pad);
+        SamplePad(input, pad);
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         for (var i = 0; i < presses; i++)
         {
@@ -101,59 +102,57 @@ internal sealed class DeviceInput
             keyHeld[(int)Key.Enter] = false;
         }
 
+        foreach (var key in allKeys)
+        {
+            input.SetKey(key, keyHeld[(int)key]);
+            input.SetPadKey(key, false);
+        }
+
+        // Every key by number, for the bindings (the window library numbers keys as the engine does).
+        for (var code = 1; code < KeyCodes.Count; code++)
+        {
+            var enter = code is KeyCodes.Enter or KeyCodes.KeypadEnter;
+            input.SetRawKey(code, Raylib.IsKeyDown((KeyboardKey)code) && !(alt && enter));
+            if (tapped[code] && !(alt && enter))
+            {
+                input.PressRawKey(code);
+            }
+        }
+
         if (pad)
         {
             foreach (var (device, game) in ControlMap.PadKeys)
             {
                 if (Raylib.IsGamepadButtonDown(Pad, device))
                 {
-                    keyHeld[(int)game] = true;
+                    input.SetPadKey(game, true);
                 }
             }
-        }
-
-        foreach (var key in allKeys)
-        {
-            input.SetKey(key, keyHeld[(int)key]);
         }
     }
 
-    private void SampleRiding(InputState input, bool pad)
+    private void SamplePad(InputState input, bool pad)
     {
-        var stickX = pad ? Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX) : 0f;
-        for (var i = 0; i < ControlMap.Riding.Length; i++)
+        input.SetPadConnected(pad);
+        if (!pad)
         {
-            var control = ControlMap.Riding[i];
-            var held = false;
-            foreach (var key in control.Keys)
-            {
-                held |= Down(key);
-            }
-
-            if (pad)
-            {
-                foreach (var button in control.PadButtons)
-                {
-                    held |= Raylib.IsGamepadButtonDown(Pad, button);
-                }
-
-                held |= control.StickDirection != 0 && stickX * control.StickDirection > ControlMap.StickThreshold;
-            }
-
-            if (!control.IsAxis)
-            {
-                input.SetButton(control.Name, held);
-                continue;
-            }
-
-            var value = held ? 1f : 0f;
-            if (pad && control.Trigger is { } trigger)
-            {
-                value = Math.Max(value, TriggerTravel(i, Raylib.GetGamepadAxisMovement(Pad, trigger)));
-            }
-
-            input.SetAxis(control.Name, value);
+            return;
         }
+
+        foreach (var (device, button) in ControlMap.PadButtons)
+        {
+            input.SetPadButton(button, Raylib.IsGamepadButtonDown(Pad, device));
+        }
+
+        var t = ControlMap.StickThreshold;
+        var x = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX);
+        var y = Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY);
+        input.SetPadButton(PadButton.LeftStickLeft, x < -t);
+        input.SetPadButton(PadButton.LeftStickRight, x > t);
+        input.SetPadButton(PadButton.LeftStickUp, y < -t);
+        input.SetPadButton(PadButton.LeftStickDown, y > t);
+        input.SetPadButton(PadButton.LeftTrigger, TriggerTravel(0, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftTrigger)) > ControlMap.TriggerThreshold);
+        input.SetPadButton(PadButton.RightTrigger, TriggerTravel(1, Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.RightTrigger)) > ControlMap.TriggerThreshold);
     }
 
     /// <summary>

@@ -220,6 +220,7 @@ public static class Program
             Bike = options.Bike,
             Scene = options.Scene,
             LevelFile = options.LevelFile,
+            Watch = options.Watch,
             Headless = options.Headless,
             Replay = replay,
             Record = options.RecordFile != null,

@@ -22,7 +22,7 @@ public sealed class ArtTests
         "ui/gas.svg", "ui/brake.svg", "ui/lean_back.svg", "ui/lean_forward.svg",
         "ui/star_on.svg", "ui/star_off.svg", "ui/lock.svg", "ui/video.svg", "ui/coin_icon.svg",
         "ui/settings.svg", "ui/shop.svg", "ui/garage.svg", "ui/back.svg", "ui/close.svg", "ui/check.svg",
-        "ui/gift.svg", "ui/wheel.svg", "ui/calendar.svg",
+        "ui/gift.svg", "ui/wheel.svg", "ui/calendar.svg", "ui/controls.svg",
         "ui/panel.svg", "ui/button_green.svg", "ui/button_orange.svg", "ui/button_blue.svg",
         "ui/level_button.svg", "ui/title.svg", "ui/plate.svg",
     ];

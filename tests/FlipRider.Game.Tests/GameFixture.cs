@@ -22,11 +22,11 @@ internal sealed class GameFixture
 
     public MemorySaveStore Store { get; }
 
-    /// <summary>Starts the game at a scene or a level, with the store holding <paramref name="saved"/>.</summary>
-    public static GameFixture Start(int? level = null, int? scene = null, IDictionary<string, int>? saved = null, IAnalyticsService? analytics = null)
+    /// <summary>Starts the game at a scene or a level, with the store holding <paramref name="saved"/> (or a store of its own).</summary>
+    public static GameFixture Start(int? level = null, int? scene = null, IDictionary<string, int>? saved = null, IAnalyticsService? analytics = null, MemorySaveStore? store = null)
     {
         GameStatics.ResetAll();
-        var store = new MemorySaveStore();
+        store ??= new MemorySaveStore();
         foreach (var (key, value) in saved ?? new Dictionary<string, int>())
         {
             store.SetInt(key, value);

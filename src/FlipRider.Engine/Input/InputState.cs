@@ -19,6 +19,17 @@ public sealed class InputState
     private readonly bool[] heldKeys = new bool[KeyCount];
     private readonly bool[] tappedKeys = new bool[KeyCount];
     private readonly bool[] downKeys = new bool[KeyCount];
+    private readonly bool[] padKeys = new bool[KeyCount];
+
+    // Every key and pad control by number, for bindings: set by the host, promoted at the sample.
+    private readonly bool[] rawKeysNext = new bool[KeyCodes.Count];
+    private readonly bool[] rawKeysTapped = new bool[KeyCodes.Count];
+    private readonly bool[] rawKeys = new bool[KeyCodes.Count];
+    private readonly bool[] rawKeysDown = new bool[KeyCodes.Count];
+    private readonly bool[] padNext = new bool[PadButtons.Count];
+    private readonly bool[] pad = new bool[PadButtons.Count];
+    private readonly bool[] padBefore = new bool[PadButtons.Count];
+    private bool padConnectedNext;
     private readonly Dictionary<string, Held> buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Held> virtualButtons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
@@ -56,7 +67,45 @@ public sealed class InputState
     private bool lastPointerKnown;
     private bool deviceUsed;
 
+    /// <summary>The named controls held by keys and pad buttons; null, and only the host's own names are written.</summary>
+    public BindingTable? Bindings { get; set; }
+
+    /// <summary>A gamepad is plugged in (as of this sample).</summary>
+    public bool PadConnected { get; private set; }
+
+    /// <summary>The gamepad went away since the last sample: true for this one frame.</summary>
+    public bool PadDisconnected { get; private set; }
+
     // ----- what the game reads -----
+
+    /// <summary>The binding's key or pad control is held this frame.</summary>
+    public bool IsHeld(InputBinding binding) => binding.Device switch
+    {
+        InputDevice.Keyboard => binding.Code > 0 && binding.Code < KeyCodes.Count && rawKeys[binding.Code],
+        InputDevice.Gamepad => binding.Code >= 0 && binding.Code < PadButtons.Count && pad[binding.Code],
+        _ => false,
+    };
+
+    /// <summary>The first key or pad control of <paramref name="device"/> pressed this frame (lowest code first); none if none.</summary>
+    public InputBinding FirstPressed(InputDevice device)
+    {
+        if (device == InputDevice.Keyboard)
+        {
+            var k = Array.IndexOf(rawKeysDown, true, 1);
+            return k > 0 ? InputBinding.Key(k) : InputBinding.None;
+        }
+
+        for (var b = 0; b < PadButtons.Count; b++)
+        {
+            if (pad[b] && !padBefore[b])
+            {
+                return InputBinding.Pad((PadButton)b);
+            }
+        }
+
+        return InputBinding.None;
+    }
+
     public bool GetKey(Key key) => keys[(int)key];
 
     public bool GetKeyDown(Key key) => downKeys[(int)key];
@@ -94,6 +143,32 @@ public sealed class InputState
         deviceUsed = true;
     }
 
+    /// <summary>Held state of a key by number (<see cref="KeyCodes"/>) for the next sample.</summary>
+    public void SetRawKey(int code, bool held)
+    {
+        if (code > 0 && code < KeyCodes.Count)
+        {
+            rawKeysNext[code] = held;
+        }
+    }
+
+    /// <summary>A press of a key by number since the last sample, whether or not it is still held.</summary>
+    public void PressRawKey(int code)
+    {
+        if (code > 0 && code < KeyCodes.Count)
+        {
+            rawKeysTapped[code] = true;
+        }
+    }
+
+    /// <summary>A gamepad control acting as one of the engine's keys (the d-pad for the menus): a key, but no key's binding.</summary>
+    public void SetPadKey(Key key, bool held) => padKeys[(int)key] = held;
+
+    public void SetPadButton(PadButton button, bool held) => padNext[(int)button] = held;
+
+    /// <summary>Whether a gamepad is plugged in, for the next sample; unplugged lets go of all its controls.</summary>
+    public void SetPadConnected(bool connected) => padConnectedNext = connected;
+
     public void SetButton(string name, bool held) => deviceUsed |= Set(buttons, name, held);
 
     public void SetAxis(string name, float value)
@@ -123,6 +198,10 @@ public sealed class InputState
     {
         Array.Clear(heldKeys);
         Array.Clear(tappedKeys);
+        Array.Clear(padKeys);
+        Array.Clear(rawKeysNext);
+        Array.Clear(rawKeysTapped);
+        Array.Clear(padNext);
         ReleaseAll(buttons);
         ReleaseAll(virtualButtons);
         foreach (var key in axes.Keys.ToList())
@@ -141,15 +220,80 @@ public sealed class InputState
         for (var k = 0; k < KeyCount; k++)
         {
             // A key tapped between two samples is held for this one frame.
-            keys[k] = heldKeys[k] || tappedKeys[k];
+            keys[k] = heldKeys[k] || tappedKeys[k] || padKeys[k];
             downKeys[k] = tappedKeys[k] || (keys[k] && !previousKeys[k]);
             deviceUsed |= downKeys[k];
         }
 
+        SampleRaw();
         Array.Clear(tappedKeys);
+        ApplyBindings();
         Advance(buttons);
         Advance(virtualButtons);
         SamplePointer();
+    }
+
+    private void SampleRaw()
+    {
+        for (var c = 1; c < KeyCodes.Count; c++)
+        {
+            var was = rawKeys[c];
+            rawKeys[c] = rawKeysNext[c] || rawKeysTapped[c];
+            rawKeysDown[c] = rawKeysTapped[c] || (rawKeys[c] && !was);
+        }
+
+        // A key the host or a script set as one of the engine's keys holds that key's bindings too.
+        for (var k = 1; k < KeyCount; k++)
+        {
+            if ((heldKeys[k] || tappedKeys[k]) && KeyCodes.Of((Key)k) is var code and > 0)
+            {
+                rawKeysDown[code] |= downKeys[k];
+                rawKeys[code] = true;
+            }
+        }
+
+        Array.Clear(rawKeysTapped);
+        PadDisconnected = PadConnected && !padConnectedNext;
+        PadConnected = padConnectedNext;
+        Array.Copy(pad, padBefore, pad.Length);
+        for (var b = 0; b < pad.Length; b++)
+        {
+            pad[b] = PadConnected && padNext[b];
+        }
+    }
+
+    /// <summary>Each bound control is written while held and once when let go, so what a test or script sets directly stands.</summary>
+    private void ApplyBindings()
+    {
+        if (Bindings is not { } table)
+        {
+            return;
+        }
+
+        var controls = table.Controls;
+        for (var i = 0; i < controls.Count; i++)
+        {
+            var control = controls[i];
+            var held = false;
+            for (var s = 0; s < BindingTable.SlotCount && !held; s++)
+            {
+                held = IsHeld(control.Slots[s]);
+            }
+
+            if (held || control.HeldLast)
+            {
+                if (control.IsAxis)
+                {
+                    SetAxis(control.Name, held ? 1f : 0f);
+                }
+                else
+                {
+                    SetButton(control.Name, held);
+                }
+            }
+
+            control.HeldLast = held;
+        }
     }
 
     private void SamplePointer()

@@ -10,7 +10,7 @@ namespace FlipRider.Game.Content;
 /// </summary>
 public sealed class GameContent
 {
-    private readonly Task<LevelCatalogResult> levels;
+    private Task<LevelCatalogResult> levels;
     private readonly Task<IReadOnlyDictionary<string, AudioClip>> sounds;
     private readonly Task<IReadOnlyDictionary<string, AudioClip>> music;
 
@@ -33,6 +33,9 @@ public sealed class GameContent
 
     /// <summary>The levels on offer; bad files are left out and named in <see cref="LevelCatalogResult.Errors"/>.</summary>
     public LevelCatalogResult Levels => levels.Result;
+
+    /// <summary>Puts other levels in place of the ones read (a watched map saved again); the next scene load builds them.</summary>
+    public void ReplaceLevels(LevelCatalogResult replacement) => levels = Task.FromResult(replacement);
 
     /// <summary>True once every effect and the menu's music are made.</summary>
     public bool SoundsReady => sounds.IsCompleted;

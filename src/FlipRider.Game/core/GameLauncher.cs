@@ -28,6 +28,9 @@ public sealed record LaunchOptions
     /// <summary>Start the gameplay scene on this map alone.</summary>
     public string? LevelFile { get; init; }
 
+    /// <summary>With <see cref="LevelFile"/>: reload the map whenever it is saved; a map with errors is shown, not refused.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>No window: scene loads are prepared at once so a scripted run takes the same frames every time.</summary>
     public bool Headless { get; init; }
 
@@ -65,7 +68,7 @@ public static class GameLauncher
     {
         GameStatics.ResetAll();
         var content = new GameContent(options.AssetsDirectory, options.LevelFile);
-        if (options.LevelFile != null && content.Levels.Levels.Count == 0)
+        if (options.LevelFile != null && content.Levels.Levels.Count == 0 && !options.Watch)
         {
             return new LaunchResult { LevelFileErrors = content.Levels.Errors.Select(e => e.ToString()).ToList() };
         }
@@ -129,6 +132,15 @@ public static class GameLauncher
         {
             RideTape.Replaying = ride;
             MainManager.currentlevel = index + 1;
+        }
+
+        if (options.Watch && options.LevelFile != null)
+        {
+            LevelReload.Create(runtime, content, options.LevelFile, content.Levels.Errors);
+            if (content.Levels.Levels.Count == 0)
+            {
+                first = LevelReload.WaitScene;
+            }
         }
 
         runtime.Scenes.LoadNow(first);

@@ -19,6 +19,7 @@ public static class Survivors
     {
         var runtime = Runtime.Current;
         StartLocalization(runtime, content);
+        ControlBindings.Install(runtime);
 
         var managers = new GameObject("Managers");
         managers.AddComponent<PlayerPrefsManager>();

@@ -1,11 +1,14 @@
 using FlipRider.Engine;
 using FlipRider.Engine.Input;
+using FlipRider.Game.Core;
 
 namespace FlipRider.Game.Gameplay;
 
 /// <summary>
-/// Keyboard shortcuts of the gameplay scene: Escape or P pauses and resumes. The panels' buttons are
-/// reached by the canvas's focus navigator while <see cref="PanelOpen"/> holds.
+/// Keyboard shortcuts of the gameplay scene: the bound pause control pauses and resumes, and Escape (the
+/// pad's B and Start) resumes too, as the way back. A gamepad unplugged mid-ride pauses the ride; the
+/// keyboard goes on working. The panels' buttons are reached by the canvas's focus navigator while
+/// <see cref="PanelOpen"/> holds.
 /// </summary>
 public sealed class GameplayKeys : Component
 {
@@ -18,16 +21,20 @@ public sealed class GameplayKeys : Component
             return;
         }
 
-        if (Controls.GetKeyDown(Key.Escape) || Controls.GetKeyDown(Key.P))
+        var paused = game.Pausepanel is { ActiveSelf: true };
+        var toggle = Controls.GetButtonDown(ControlBindings.Pause) || (paused && Controls.GetKeyDown(Key.Escape));
+        var padLost = !paused && Runtime.Current.Input.PadDisconnected;
+        if (!toggle && !padLost)
         {
-            var paused = game.Pausepanel is { ActiveSelf: true };
-            if (!paused && game.Loadingpanel is { ActiveSelf: true })
-            {
-                return;
-            }
-
-            game.buttonsArgs(paused ? "Resume" : "Pause");
+            return;
         }
+
+        if (!paused && game.Loadingpanel is { ActiveSelf: true })
+        {
+            return;
+        }
+
+        game.buttonsArgs(paused ? "Resume" : "Pause");
     }
 
     /// <summary>A panel with buttons is up and no load is under way: the keys navigate its buttons.</summary>

@@ -79,18 +79,22 @@ public static class GameplayScreens
         return resume;
     }
 
-    /// <summary>The keys of the riding controls, as the desktop maps them (keys, then the gamepad), one line each.</summary>
+    /// <summary>The keys of the riding controls as bound (keys, then the gamepad), one line each.</summary>
     public static readonly string[] ControlHelpKeys = ["help.gas", "help.brake", "help.lean", "help.both", "help.pause", "help.buttons"];
 
     /// <summary>Inside the pause box on a plate of its own, so it never lies over the dimmed pedals.</summary>
     private static void BuildControlHelp(GameObject box)
     {
         var plate = UiKit.Picture(box, "ControlHelp", null, UiKit.TopCentre, new Vector2(0, -396), new Vector2(700, 240), Palette.Plate).GameObject;
+        var lines = new LocalizedText[ControlHelpKeys.Length];
         for (var i = 0; i < ControlHelpKeys.Length; i++)
         {
             var line = UiKit.Label(plate, $"ControlHelp{i}", ControlHelpKeys[i], 22, UiKit.TopCentre, new Vector2(0, -12 - 36 * i), new Vector2(670, 36));
-            LocalizedText.Bind(line, ControlHelpKeys[i]);
+            line.ShrinkToFit = true;
+            lines[i] = LocalizedText.Bind(line, ControlHelpKeys[i], i == 2 ? ["", ""] : [""]);
         }
+
+        plate.AddComponent(new ControlHelp { gas = lines[0], brake = lines[1], lean = lines[2], pause = lines[4] }).Fill();
     }
 
     private static void BuildLoadingPanel(GamePlay game, GameObject canvas)
