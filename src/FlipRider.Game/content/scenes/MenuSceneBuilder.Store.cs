@@ -21,12 +21,20 @@ public sealed partial class MenuSceneBuilder
     private static readonly Vector2 TabSize = new(300, 64);
     private static readonly Color StoreLockShade = new(0.02f, 0.04f, 0.1f, 0.6f);
 
+    /// <summary>Catalogue entries that replace the shipped ones by bike index (tests sell bikes the shipped catalogue does not).</summary>
+    public IReadOnlyList<Bike_Data>? Catalogue { get; init; }
+
     /// <summary>The text key of bike <paramref name="bike"/>'s name.</summary>
     private static string BikeNameKey(int bike) => "bike." + GameplaySceneBuilder.Bikes[bike].Frame;
 
-    private static void BuildStore(GameObject canvas, Screens screens)
+    private void BuildStore(GameObject canvas, Screens screens)
     {
         var garage = screens.Garage;
+        for (var b = 0; Catalogue != null && b < garage.bikeData.Count && b < Catalogue.Count; b++)
+        {
+            garage.bikeData[b] = Catalogue[b];
+        }
+
         var (panel, box) = Boxed(canvas, "StorePanel", "store.title", StoreBoxSize, new Vector2(0, -40));
         screens.Add(MenuPanel.Store, panel);
         var close = Close(box, "CloseButton", screens.Menu.BackButton);
