@@ -100,7 +100,7 @@ public sealed partial class MenuSceneBuilder
             var (column, row) = (i % columns, i / columns);
             var inRow = Math.Min(columns, members.Count - row * columns);
             var x = (column - (inRow - 1) / 2f) * 250 * scale;
-            var y = 55 - row * 135 * scale;
+            var y = rows == 1 ? 0 : 55 - row * 135 * scale;
             var tile = UiKit.Button(section, "StoreBike" + b, Art.UiSized("tile", size.X, size.Y), UiKit.Centre, new Vector2(x, y), size, () => garage.SelectBikeStore(b));
             tile.CornerRadius = 20 * scale;
             var picture = garage.bikeSprites.Count > b ? garage.bikeSprites[b] : null;
@@ -182,9 +182,9 @@ public sealed partial class MenuSceneBuilder
 
         var ask = UiKit.Stretched(box, "Ask");
         Localized(UiKit.Label(ask, "Title", "", 44, UiKit.TopCentre, new Vector2(0, -30), new Vector2(560, 64)), "confirm.title");
-        Localized(UiKit.Label(ask, "PriceCaption", "", 32, UiKit.Centre, new Vector2(-90, 60), new Vector2(260, 50), TextAlignment.MiddleRight), "confirm.price");
-        UiKit.Picture(ask, "CoinIcon", Art.Ui("coin_icon", 52), UiKit.Centre, new Vector2(72, 60), new Vector2(52, 52));
-        UiKit.Label(ask, "Price", InventoryManager.CoinBikePrice.ToString(CultureInfo.InvariantCulture), 40, UiKit.Centre, new Vector2(180, 60), new Vector2(160, 56), TextAlignment.MiddleLeft, Palette.Gold);
+        Localized(UiKit.Label(ask, "PriceCaption", "", 32, UiKit.Centre, new Vector2(-177, 60), new Vector2(260, 50), TextAlignment.MiddleRight), "confirm.price");
+        UiKit.Picture(ask, "CoinIcon", Art.Ui("coin_icon", 52), UiKit.Centre, new Vector2(-15, 60), new Vector2(52, 52));
+        UiKit.Label(ask, "Price", InventoryManager.CoinBikePrice.ToString(CultureInfo.InvariantCulture), 40, UiKit.Centre, new Vector2(93, 60), new Vector2(160, 56), TextAlignment.MiddleLeft, Palette.Gold);
         offer.balanceText = Localized(UiKit.Label(ask, "Balance", "", 32, UiKit.Centre, new Vector2(0, -10), new Vector2(600, 50)), "confirm.balance", 0L).GetComponent<LocalizedText>();
         Wide(ask, "ConfirmYesButton", "button_orange", UiKit.BottomCentre, new Vector2(-140, 40), new Vector2(240, 84), offer.Yes, "confirm.yes");
         var no = Wide(ask, "ConfirmNoButton", "button_green", UiKit.BottomCentre, new Vector2(140, 40), new Vector2(240, 84), offer.Close, "confirm.no");
