@@ -30,6 +30,10 @@ public sealed partial class MenuSceneBuilder
 
         // The daily free coins are claimed straight from home; the garage hides the button while they cool down.
         screens.Garage.dailyFreeCoins = SideButton(home, "DailyCoinsButton", "coin_icon", UiKit.BottomRight, new Vector2(-30, 290), screens.Garage.GetDailyFreeCoins, "menu.dailycoins").GameObject;
+
+        // While the free coins cool down, the same place offers the garage's coins for a video.
+        screens.Garage.videoAdCoinsBtn = SideButton(home, "VideoCoinsButton", "video", UiKit.BottomRight, new Vector2(-30, 290), screens.Garage.ShowVideoAdCoin, "garage.videocoins").GameObject;
+        screens.Garage.videoAdCoinsBtn.SetActive(false);
         BuildGarageControls(home, screens.Garage);
     }
 
@@ -101,7 +105,7 @@ public sealed partial class MenuSceneBuilder
         pill.Color = Palette.BarBack;
         pill.RaycastTarget = false;
         UiKit.Picture(coins, "CoinIcon", Art.Ui("coin_icon", 60), UiKit.BottomLeft, new Vector2(6, 4), new Vector2(60, 60));
-        var counter = UiKit.Label(coins, "CoinText", "0", 36, UiKit.Centre, new Vector2(-4, 0), new Vector2(130, 60), color: Palette.Gold);
+        var counter = UiKit.Label(coins, "CoinText", "0", 36, UiKit.Centre, new Vector2(2, 0), new Vector2(124, 60), color: Palette.Gold);
         screens.Garage.currencyText = counter;
         var plus = UiKit.Button(coins, "StorePlusButton", Art.UiSized("button_green", 60, 60), UiKit.BottomRight, new Vector2(-4, 4), new Vector2(60, 60), menu.OpenStore, "+", 44);
         menu.storePlusButton = plus;
