@@ -331,4 +331,14 @@ public class StoreTests
         Assert.Same(GamePlay.ins!.Bikes!.Transform.GetChild(won).GameObject, GamePlay.ins.ActiveBike);
         Assert.Equal(won, game.Store.GetInt("LastSelectedBike"));
     }
+
+    [Fact(DisplayName = "The level coins: three stars doubled on levels 1 to 12, with the first coins and one day's free coins, buy a coin bike, and 11 levels do not; each level pays more for more stars")]
+    public void LevelCoinsAffordACoinBike()
+    {
+        var levels = MenuScreen.Content().Levels.Levels;
+        long Earned(int count) => InventoryManager.Instance!.initialCurrency + InventoryManager.DailyFreeCoinsAmount + levels.Take(count).Sum(l => 2L * l.WinCoins![0]);
+        MenuScreen.Start();
+        Assert.All(levels, l => Assert.True(l.WinCoins is [var three, var two, var one] && three > two && two > one, l.FileName));
+        Assert.InRange(InventoryManager.CoinBikePrice, Earned(11) + 1, Earned(12));
+    }
 }
