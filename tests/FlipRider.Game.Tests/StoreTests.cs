@@ -341,4 +341,30 @@ public class StoreTests
         Assert.All(levels, l => Assert.True(l.WinCoins is [var three, var two, var one] && three > two && two > one, l.FileName));
         Assert.InRange(InventoryManager.CoinBikePrice, Earned(11) + 1, Earned(12));
     }
+
+    [Fact(DisplayName = "By keys alone: from the levels button up to the garage's arrow, Enter browses; the store's tabs are reached and pressed the same way")]
+    public void GarageAndStoreByKeys()
+    {
+        var game = MenuScreen.Start();
+        MenuScreen.Key(game, Key.Enter);
+        Assert.Equal("LevelsButton", game.Runtime.Ui.FocusedButton!.GameObject.Name);
+        MenuScreen.Key(game, Key.UpArrow);
+        var arrow = game.Runtime.Ui.FocusedButton!.GameObject.Name;
+        Assert.Contains(arrow, new[] { "PreviousBikeButton", "NextBikeButton" });
+        var at = Garage.itemCount;
+        MenuScreen.Key(game, Key.Enter);
+        var count = Garage.bikes.Count;
+        Assert.Equal(arrow == "NextBikeButton" ? (at + 1) % count : (at + count - 1) % count, Garage.itemCount);
+
+        MainManager.Instance!.OpenStore();
+        game.Frames(1);
+        Assert.Equal("StoreTab1", game.Runtime.Ui.FocusedButton!.GameObject.Name);
+        MenuScreen.Key(game, Key.RightArrow);
+        MenuScreen.Key(game, Key.RightArrow);
+        Assert.Equal("StoreTab3", game.Runtime.Ui.FocusedButton!.GameObject.Name);
+        MenuScreen.Key(game, Key.Enter);
+        Assert.True(Garage.storeButtonPanel[InventoryManager.CoinTab]!.ActiveSelf);
+        MenuScreen.Key(game, Key.Escape);
+        Assert.Equal([MenuPanel.Home], MenuScreen.OpenPanels());
+    }
 }
