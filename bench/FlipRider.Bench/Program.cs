@@ -6,13 +6,13 @@ namespace FlipRider.Bench;
 /// The ride of level 1, cold (a fresh process) and warm: its load, first frame, first ten seconds, steady
 /// frame and allocations, against the library's own step of the same world; a soak of many gameplay
 /// loads; the same ride in the real window; then the physics step against the raw library on the same
-/// bodies, the physics fixtures, the menu's start-up and frame, and what analytics costs the frame loop.
+/// bodies, the physics fixtures, the menu's start-up and frame, the garage's start and the store's frame, and what analytics costs the frame loop.
 /// Usage: dotnet run -c Release --project bench/FlipRider.Bench [-- options]
 ///   --cold-runs N     fresh processes for the cold figures (default 3)
 ///   --soak N          gameplay loads in the soak (default 1000)
 ///   --window-rides N  window rides (default 3; 0 leaves the window out)
 ///   --display :N      ride the window on this display instead of under xvfb-run
-///   --only LIST       comma-separated parts: ride, soak, window, props, physics, fixtures, menu, maps, sound, analytics
+///   --only LIST       comma-separated parts: ride, soak, window, props, physics, fixtures, menu, store, maps, sound, analytics
 /// </summary>
 public static class Program
 {
@@ -35,7 +35,7 @@ public static class Program
             options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
         var parts = options.TryGetValue("--only", out var only)
             ? only.Split(',').ToHashSet()
-            : ["ride", "soak", "window", "props", "physics", "fixtures", "menu", "maps", "sound", "analytics"];
+            : ["ride", "soak", "window", "props", "physics", "fixtures", "menu", "store", "maps", "sound", "analytics"];
 
         if (parts.Contains("ride"))
         {
@@ -83,6 +83,12 @@ public static class Program
         if (parts.Contains("menu"))
         {
             MenuBench.Run();
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("store"))
+        {
+            StoreBench.Run(assets);
             Console.WriteLine();
         }
 

@@ -48,6 +48,12 @@ public sealed partial class InventoryManager
     /// <summary>Hides every bike model and stands it on the garage spot, then shows model <paramref name="itemIndex"/>.</summary>
     public void ShowItem(int itemIndex)
     {
+        if (itemIndex < 0 || itemIndex >= bikes.Count)
+        {
+            Log.Warning($"ShowItem: no bike model {itemIndex}; ignored.");
+            return;
+        }
+
         var spot = spawnPoint?.Transform.LocalPosition;
         for (var i = 0; i < bikes.Count; i++)
         {
@@ -58,10 +64,7 @@ public sealed partial class InventoryManager
             }
         }
 
-        if (itemIndex >= 0 && itemIndex < bikes.Count)
-        {
-            bikes[itemIndex].SetActive(true);
-        }
+        bikes[itemIndex].SetActive(true);
     }
 
     /// <summary>The garage's presentation of bike <paramref name="b"/>: its model and which video button it offers.</summary>
@@ -95,6 +98,8 @@ public sealed partial class InventoryManager
             garageGetSkin?.SetActive(false);
             ShowItem(b);
         }
+
+        GarageBikeShown?.Invoke(b);
     }
 
     /// <summary>Shows a random bike that is neither owned nor on trial; bike 0 when every bike is.</summary>
@@ -236,7 +241,7 @@ public sealed partial class InventoryManager
     private void Choose(int bike)
     {
         currentBike = bike;
-        ShowItem(bike);
+        ShowChosen(bike);
         isBikeSelected = true;
         garageTrySkin?.SetActive(false);
         garageGetSkin?.SetActive(false);

@@ -224,7 +224,7 @@ public sealed partial class InventoryManager : Component
 
         PlayerPrefsManager.Instance!.SetBikeUnlocked(b);
         currentBike = b;
-        ShowItem(b);
+        ShowChosen(b);
         if (challengeBikeRewardImage != null && b < bikeSprites.Count)
         {
             challengeBikeRewardImage.Sprite = bikeSprites[b];
@@ -266,7 +266,7 @@ public sealed partial class InventoryManager : Component
         prefs.SetBikeUnlocked(bike);
         currentBike = bike;
         isBikeSelected = true;
-        ShowItem(bike);
+        ShowChosen(bike);
         prefs.SetCurrency(-CoinBikePrice);
         UpdateCurrency();
         CheckStoreBikeLock();

@@ -1,6 +1,9 @@
 using System.Numerics;
 using FlipRider.Engine;
+using FlipRider.Engine.Localization;
 using FlipRider.Engine.Ui;
+using FlipRider.Game.Core;
+using FlipRider.Game.Garage;
 using FlipRider.Game.Menu;
 
 namespace FlipRider.Game.Content.Scenes;
@@ -27,6 +30,45 @@ public sealed partial class MenuSceneBuilder
 
         // The daily free coins are claimed straight from home; the garage hides the button while they cool down.
         screens.Garage.dailyFreeCoins = SideButton(home, "DailyCoinsButton", "coin_icon", UiKit.BottomRight, new Vector2(-30, 290), screens.Garage.GetDailyFreeCoins, "menu.dailycoins").GameObject;
+
+        // While the free coins cool down, the same place offers the garage's coins for a video.
+        screens.Garage.videoAdCoinsBtn = SideButton(home, "VideoCoinsButton", "video", UiKit.BottomRight, new Vector2(-30, 290), screens.Garage.ShowVideoAdCoin, "garage.videocoins").GameObject;
+        screens.Garage.videoAdCoinsBtn.SetActive(false);
+        BuildGarageControls(home, screens.Garage);
+    }
+
+    /// <summary>Browsing the garage: the arrows beside the bike, what the shown bike is to the player, and its get or try button.</summary>
+    private static void BuildGarageControls(GameObject home, InventoryManager garage)
+    {
+        UiKit.Button(home, "PreviousBikeButton", Art.Ui("prev", 90), UiKit.Centre, new Vector2(-310, -6), new Vector2(90, 90), garage.PreviousItem);
+        UiKit.Button(home, "NextBikeButton", Art.Ui("next", 90), UiKit.Centre, new Vector2(310, -6), new Vector2(90, 90), garage.NextItem);
+
+        var state = UiKit.Label(home, "BikeState", "", 30, UiKit.Centre, new Vector2(0, 172), new Vector2(640, 40), color: Palette.Gold);
+        state.OutlineColor = Palette.TextRim;
+        var localized = Localized(state, "garage.owned").GetComponent<LocalizedText>()!;
+        garage.GarageBikeShown += bike => ShowGarageState(garage, localized, bike);
+
+        // Get and try never show together, so they share a place.
+        garage.garageGetSkin = VideoButton(home, "GarageGetButton", "button_green", new Vector2(330, 50), garage.GetSkinRewardAdGarage, "store.get", UiKit.BottomCentre).GameObject;
+        garage.garageTrySkin = VideoButton(home, "GarageTryButton", "button_orange", new Vector2(330, 50), garage.TrySkinRewardAdGarage, "store.try", UiKit.BottomCentre).GameObject;
+        garage.garageGetSkin.SetActive(false);
+        garage.garageTrySkin.SetActive(false);
+    }
+
+    /// <summary>Owned, on trial, or locked with how it is got: the ad bike's level, the video, or the coin bike's price.</summary>
+    private static void ShowGarageState(InventoryManager garage, LocalizedText label, int bike)
+    {
+        var e = bike >= 0 && bike < garage.bikeData.Count ? garage.bikeData[bike] : new Bike_Data { isPaid = true };
+        var (key, argument) = (garage.IsBikeOwned(bike), garage.IsBikeOnTrial(bike)) switch
+        {
+            (true, _) => ("garage.owned", 0),
+            (_, true) => ("garage.trial", 0),
+            _ when e.isWatchAd && !e.isPaid => PlayerPrefsManager.Instance!.GetLevelPlayed() < e.unlockLevel ? ("garage.needlevel", e.unlockLevel) : ("garage.getvideo", 0),
+            _ when e.isPriced && !e.isPaid => ("garage.coinbike", InventoryManager.CoinBikePrice),
+            _ => ("garage.owned", 0),
+        };
+        label.Arguments = [argument];
+        label.Key = key;
     }
 
     /// <summary>An icon with a small caption under it.</summary>
@@ -63,7 +105,7 @@ public sealed partial class MenuSceneBuilder
         pill.Color = Palette.BarBack;
         pill.RaycastTarget = false;
         UiKit.Picture(coins, "CoinIcon", Art.Ui("coin_icon", 60), UiKit.BottomLeft, new Vector2(6, 4), new Vector2(60, 60));
-        var counter = UiKit.Label(coins, "CoinText", "0", 36, UiKit.Centre, new Vector2(-4, 0), new Vector2(130, 60), color: Palette.Gold);
+        var counter = UiKit.Label(coins, "CoinText", "0", 36, UiKit.Centre, new Vector2(2, 0), new Vector2(124, 60), color: Palette.Gold);
         screens.Garage.currencyText = counter;
         var plus = UiKit.Button(coins, "StorePlusButton", Art.UiSized("button_green", 60, 60), UiKit.BottomRight, new Vector2(-4, 4), new Vector2(60, 60), menu.OpenStore, "+", 44);
         menu.storePlusButton = plus;

@@ -67,7 +67,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         BuildHome(canvas, screens);
         BuildFreeCoins(canvas, screens);
         BuildLevels(canvas, screens, levelCount);
-        BuildShell(canvas, screens, MenuPanel.Store, "StorePanel", "store.title");
+        BuildStore(canvas, screens);
         BuildSettings(canvas, screens);
         BuildShell(canvas, screens, MenuPanel.SpinWheel, "SpinWheelPanel", "wheel.title");
         var daily = BuildShell(canvas, screens, MenuPanel.DailyChallenge, "DailyChallengePanel", "daily.title");
