@@ -137,11 +137,34 @@ public sealed class FocusNavigator : Component
         }
 
         // Leaving a list that still has rows that way: it scrolls one row on and the focus follows into it.
-        if (scroll.ScrollBy(new Vector2(0, direction == FocusDirection.Down ? ScrollStep : -ScrollStep)) != Vector2.Zero)
+        // Rows taller than a step take more, shorter steps while the button it started from is still in
+        // view; when none of the list's buttons comes into view by then, the list stays one step on and
+        // the focus leaves it as after that step.
+        var step = new Vector2(0, direction == FocusDirection.Down ? ScrollStep : -ScrollStep);
+        if (scroll.ScrollBy(step) == Vector2.Zero)
+        {
+            return;
+        }
+
+        var oneStep = scroll.Content!.AnchoredPosition;
+        ui.FocusedButton = from;
+        if (ui.MoveFocus(direction) && ScrollViewAbove(ui.FocusedButton!.GameObject) == scroll)
+        {
+            return;
+        }
+
+        while (scroll.ScrollBy(step / 2) != Vector2.Zero && ui.IsReachable(from))
         {
             ui.FocusedButton = from;
-            ui.MoveFocus(direction);
+            if (ui.MoveFocus(direction) && ScrollViewAbove(ui.FocusedButton!.GameObject) == scroll)
+            {
+                return;
+            }
         }
+
+        scroll.Content.AnchoredPosition = oneStep;
+        ui.FocusedButton = from;
+        ui.MoveFocus(direction);
     }
 
     private void FocusPreferred()
