@@ -248,7 +248,7 @@ public class DailyChallengeTests
         Assert.Equal((moved, moved), (content.OffsetMin.Y, content.OffsetMax.Y));
     }
 
-    [Fact(DisplayName = "By keys: Enter takes the first slot, Down walks the rows and scrolls the list, Enter plays the focused slot as a challenge")]
+    [Fact(DisplayName = "By keys: the arrows walk the rows of a list taller than its view, scrolling it both ways, and Enter plays the focused slot as a challenge")]
     public void Keys()
     {
         var (game, _) = Start(T.AddHours(1), s =>
@@ -258,13 +258,16 @@ public class DailyChallengeTests
         });
         MenuScreen.Click(game, "DailyChallengeButton");
         Assert.Equal([MenuPanel.DailyChallenge], MenuScreen.OpenPanels());
-        // Opened with every slot open the list shows its end; the first arrow shows the focus there,
-        // the next ones climb the rows, scrolling the list back to its top.
-        for (var i = 0; i < 8 && game.Runtime.Ui.FocusedButton != Daily.challengeBtns[0]; i++)
+
+        // Opened with every slot open the list shows its end, and the keys start on the newest slot;
+        // Up climbs the rows, scrolling the list back to its top, and Left walks the top row.
+        for (var i = 0; i < 8 && game.Runtime.Ui.FocusedButton != Daily.challengeBtns[2]; i++)
         {
             MenuScreen.Key(game, Key.UpArrow);
         }
 
+        MenuScreen.Key(game, Key.LeftArrow);
+        MenuScreen.Key(game, Key.LeftArrow);
         Assert.Same(Daily.challengeBtns[0], game.Runtime.Ui.FocusedButton);
         for (var i = 0; i < 4; i++)
         {
@@ -276,6 +279,25 @@ public class DailyChallengeTests
         MenuScreen.Key(game, Key.Enter);
         Assert.True(Daily.isDailChallenge);
         Assert.Equal(14, MainManager.currentlevel);
+    }
+
+    [Fact(DisplayName = "By keys, when the rows in view hold no open slot, the first arrow scrolls the newest open slot into view and takes it")]
+    public void KeysFindTheNewestSlot()
+    {
+        var (game, _) = Start(T.AddHours(1), s =>
+        {
+            Claimed(s, T);
+            Open(s, 6);
+        });
+        Menu.OpenPanel(MenuPanel.DailyChallenge);
+        Assert.Equal(496, Daily.contentTransform!.OffsetMin.Y);
+        game.Frames(1);
+        Assert.False(game.Runtime.Ui.IsReachable(Daily.challengeBtns[5]));
+        MenuScreen.Key(game, Key.DownArrow);
+        Assert.Same(Daily.challengeBtns[5], game.Runtime.Ui.FocusedButton);
+        Assert.True(game.Runtime.Ui.IsReachable(Daily.challengeBtns[5]));
+        MenuScreen.Key(game, Key.LeftArrow);
+        Assert.Same(Daily.challengeBtns[4], game.Runtime.Ui.FocusedButton);
     }
 
     [Fact(DisplayName = "Every slot plays level i + 1 in challenge mode, and each such level loads and rides")]

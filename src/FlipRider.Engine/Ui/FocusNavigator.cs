@@ -182,9 +182,11 @@ public sealed class FocusNavigator : Component
             }
         }
 
+        // A preferred button scrolled out of its list is brought back into view, or the keys could never
+        // reach a list whose shown rows hold no button.
         foreach (var button in PreferredFocus)
         {
-            if (ui.IsReachable(button))
+            if (ui.IsReachable(button) || (ScrollIntoView(button) && ui.IsReachable(button)))
             {
                 ui.FocusedButton = button;
                 return;
@@ -193,6 +195,39 @@ public sealed class FocusNavigator : Component
 
         ui.FocusedButton = null;
         ui.MoveFocus(FocusDirection.Down);
+    }
+
+    /// <summary>Scrolls the list holding a shown, pressable button until the button lies inside its viewport.</summary>
+    private static bool ScrollIntoView(Button button)
+    {
+        if (!button.IsActiveAndEnabled || !button.Interactable || ScrollViewAbove(button.GameObject) is not { } scroll
+            || button.GetComponent<RectTransform>() is not { } rect)
+        {
+            return false;
+        }
+
+        var r = rect.GetRect();
+        var view = scroll.ViewportRect;
+        var delta = Vector2.Zero;
+        if (r.YMax > view.YMax)
+        {
+            delta.Y = view.YMax - r.YMax;
+        }
+        else if (r.YMin < view.YMin)
+        {
+            delta.Y = view.YMin - r.YMin;
+        }
+
+        if (r.XMax > view.XMax)
+        {
+            delta.X = view.XMax - r.XMax;
+        }
+        else if (r.XMin < view.XMin)
+        {
+            delta.X = view.XMin - r.XMin;
+        }
+
+        return delta != Vector2.Zero && scroll.ScrollBy(delta) != Vector2.Zero;
     }
 
     private static ScrollView? ScrollViewAbove(GameObject obj)

@@ -51,8 +51,13 @@ public sealed partial class MenuSceneBuilder
 
         for (var i = 0; i < ChallengeSlots; i++)
         {
-            var button = BuildChallengeSlot(content.GameObject, daily, i);
-            screens.Focus.Add((2, button));
+            BuildChallengeSlot(content.GameObject, daily, i);
+        }
+
+        // The keys start on the newest open slot in view, else the newest open one scrolled into view.
+        for (var i = ChallengeSlots - 1; i >= 0; i--)
+        {
+            screens.Focus.Add((2, daily.challengeBtns[i]));
         }
 
         BuildMilestones(box, daily);
@@ -73,7 +78,7 @@ public sealed partial class MenuSceneBuilder
     /// place the countdown, and the lock. The lock covers the card and takes the pointer; the countdown
     /// is drawn over it, so the next slot to open shows its time through the shade.
     /// </summary>
-    private static Button BuildChallengeSlot(GameObject content, DailyChallenge daily, int index)
+    private static void BuildChallengeSlot(GameObject content, DailyChallenge daily, int index)
     {
         var number = index + 1;
         var centre = new Vector2((index % 3 - 1) * ChallengeSlotWidth, -(index / 3 * ChallengeRowHeight + ChallengeRowHeight / 2));
@@ -115,7 +120,6 @@ public sealed partial class MenuSceneBuilder
         UiKit.Label(timer, "Countdown", "00:00:00", 38, UiKit.BottomCentre, Vector2.Zero, new Vector2(240, 50), color: Palette.Gold);
         timer.SetActive(false);
         daily.timerSection.Add(timer);
-        return button;
     }
 
     /// <summary>The star total on a bar up to the last milestone, each milestone marked with its stars and its prize.</summary>
