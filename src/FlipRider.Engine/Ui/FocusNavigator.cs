@@ -206,8 +206,17 @@ public sealed class FocusNavigator : Component
             return false;
         }
 
-        var r = rect.GetRect();
+        // The whole row item the button sits in, when it fits: a slot's title stays in view with its button.
         var view = scroll.ViewportRect;
+        var r = rect.GetRect();
+        for (var t = button.Transform.Parent; t != null && t != scroll.Content?.Transform; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectTransform>()?.GetRect() is { } outer && outer.Width <= view.Width && outer.Height <= view.Height)
+            {
+                r = outer;
+            }
+        }
+
         var delta = Vector2.Zero;
         if (r.YMax > view.YMax)
         {
