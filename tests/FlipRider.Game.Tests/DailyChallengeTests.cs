@@ -86,7 +86,7 @@ public class DailyChallengeTests
         Assert.Equal(1000, game.Store.GetInt("Currency"));
     }
 
-    [Fact(DisplayName = "A slot opens once 24 h have passed, at the next check: the played slot turns green, the new one yellow, the next counts down afresh")]
+    [Fact(DisplayName = "A slot opens once 24 h have passed, at the next check: the played slot turns green, the new one yellow, the next counts down afresh; a jump of days opens one")]
     public void SlotAfterADay()
     {
         var (game, clock) = Start(T.AddHours(24).AddSeconds(-1), s =>
@@ -108,6 +108,11 @@ public class DailyChallengeTests
         Assert.True(Daily.notificationImage!.ActiveSelf);
         Assert.Equal("23:59:59", Daily.timerText!.Value);
         Assert.Same(Daily.timerSection[2].Transform.GetChild(1).GameObject.GetComponent<Text>(), Daily.timerText);
+
+        // The opening stored the new now: a clock set days ahead opens one slot, not one per check.
+        clock.Now = T.AddDays(5);
+        game.Seconds(20);
+        Assert.Equal(3, game.Store.GetInt("DailyChallengeCount"));
     }
 
     [Fact(DisplayName = "With every slot played, no marker; the last slot's completion is drawn; with all open no countdown is written")]
