@@ -72,10 +72,18 @@ public class DailyChallengeTests
     private static int StarsShown(int i) =>
         Enumerable.Range(0, 3).Count(s => Daily.starSections[i].Transform.GetChild(s).GameObject.ActiveSelf);
 
-    [Fact(DisplayName = "First run: the claim time is stored, slot 0 is new with the home marker, slot 1 counts down from 23:59:59 under its lock, the rest are locked")]
-    public void FirstRun()
+    [Theory(DisplayName = "First run, or a claim time that cannot be read: now is stored, slot 0 is new with the home marker, slot 1 counts down from 23:59:59 under its lock, the rest are locked")]
+    [InlineData(null)]
+    [InlineData("the 5th of never")]
+    public void FirstRun(string? claim)
     {
-        var (game, _) = Start(T);
+        var (game, _) = Start(T, s =>
+        {
+            if (claim != null)
+            {
+                s.SetString(PlayerPrefsManager.DailyChallengeDateTimeKey, claim);
+            }
+        });
         Assert.Equal(PlayerPrefsManager.FormatClaimTime(T), game.Store.GetString(PlayerPrefsManager.DailyChallengeDateTimeKey));
         Assert.Equal(L, Daily.locks.Count);
         Assert.Equal(["new", "timer+lock", "none+lock"], new[] { 0, 1, 2 }.Select(Slot));
