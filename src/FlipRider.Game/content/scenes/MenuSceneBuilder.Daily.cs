@@ -104,6 +104,9 @@ public sealed partial class MenuSceneBuilder
         var button = UiKit.Button(slot, "ChallengeButton" + index, Art.UiSized("challenge_button", 236, 76), UiKit.Centre, new Vector2(0, -50), new Vector2(236, 76), () => daily.PlayNewChallenge(number), "New Challenge", 30);
         var caption = button.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
         caption.Color = Palette.TextRim;
+
+        // Clear of the pill's rounded ends, so a long translation shrinks before it touches them.
+        UiKit.CaptionBesideIcon(button, 0, 18, centred: true);
         LocalizedText.Bind(caption, DailyChallenge.NewChallengeEntry);
         button.GameObject.SetActive(false);
         daily.challengeBtns.Add(button);
