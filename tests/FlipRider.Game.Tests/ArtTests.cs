@@ -23,6 +23,7 @@ public sealed class ArtTests
         "ui/star_on.svg", "ui/star_off.svg", "ui/lock.svg", "ui/video.svg", "ui/coin_icon.svg",
         "ui/settings.svg", "ui/shop.svg", "ui/garage.svg", "ui/back.svg", "ui/close.svg", "ui/check.svg",
         "ui/gift.svg", "ui/wheel.svg", "ui/calendar.svg", "ui/controls.svg",
+        "ui/challenge_button.svg", "ui/challenge_badge.svg",
         "ui/panel.svg", "ui/button_green.svg", "ui/button_orange.svg", "ui/button_blue.svg",
         "ui/level_button.svg", "ui/title.svg", "ui/plate.svg",
     ];

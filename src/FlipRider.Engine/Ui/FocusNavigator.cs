@@ -137,11 +137,34 @@ public sealed class FocusNavigator : Component
         }
 
         // Leaving a list that still has rows that way: it scrolls one row on and the focus follows into it.
-        if (scroll.ScrollBy(new Vector2(0, direction == FocusDirection.Down ? ScrollStep : -ScrollStep)) != Vector2.Zero)
+        // Rows taller than a step take more, shorter steps while the button it started from is still in
+        // view; when none of the list's buttons comes into view by then, the list stays one step on and
+        // the focus leaves it as after that step.
+        var step = new Vector2(0, direction == FocusDirection.Down ? ScrollStep : -ScrollStep);
+        if (scroll.ScrollBy(step) == Vector2.Zero)
+        {
+            return;
+        }
+
+        var oneStep = scroll.Content!.AnchoredPosition;
+        ui.FocusedButton = from;
+        if (ui.MoveFocus(direction) && ScrollViewAbove(ui.FocusedButton!.GameObject) == scroll)
+        {
+            return;
+        }
+
+        while (scroll.ScrollBy(step / 2) != Vector2.Zero && ui.IsReachable(from))
         {
             ui.FocusedButton = from;
-            ui.MoveFocus(direction);
+            if (ui.MoveFocus(direction) && ScrollViewAbove(ui.FocusedButton!.GameObject) == scroll)
+            {
+                return;
+            }
         }
+
+        scroll.Content.AnchoredPosition = oneStep;
+        ui.FocusedButton = from;
+        ui.MoveFocus(direction);
     }
 
     private void FocusPreferred()
@@ -159,9 +182,11 @@ public sealed class FocusNavigator : Component
             }
         }
 
+        // A preferred button scrolled out of its list is brought back into view, or the keys could never
+        // reach a list whose shown rows hold no button.
         foreach (var button in PreferredFocus)
         {
-            if (ui.IsReachable(button))
+            if (ui.IsReachable(button) || (ScrollIntoView(button) && ui.IsReachable(button)))
             {
                 ui.FocusedButton = button;
                 return;
@@ -170,6 +195,48 @@ public sealed class FocusNavigator : Component
 
         ui.FocusedButton = null;
         ui.MoveFocus(FocusDirection.Down);
+    }
+
+    /// <summary>Scrolls the list holding a shown, pressable button until the button lies inside its viewport.</summary>
+    private static bool ScrollIntoView(Button button)
+    {
+        if (!button.IsActiveAndEnabled || !button.Interactable || ScrollViewAbove(button.GameObject) is not { } scroll
+            || button.GetComponent<RectTransform>() is not { } rect)
+        {
+            return false;
+        }
+
+        // The whole row item the button sits in, when it fits: a slot's title stays in view with its button.
+        var view = scroll.ViewportRect;
+        var r = rect.GetRect();
+        for (var t = button.Transform.Parent; t != null && t != scroll.Content?.Transform; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectTransform>()?.GetRect() is { } outer && outer.Width <= view.Width && outer.Height <= view.Height)
+            {
+                r = outer;
+            }
+        }
+
+        var delta = Vector2.Zero;
+        if (r.YMax > view.YMax)
+        {
+            delta.Y = view.YMax - r.YMax;
+        }
+        else if (r.YMin < view.YMin)
+        {
+            delta.Y = view.YMin - r.YMin;
+        }
+
+        if (r.XMax > view.XMax)
+        {
+            delta.X = view.XMax - r.XMax;
+        }
+        else if (r.XMin < view.XMin)
+        {
+            delta.X = view.XMin - r.XMin;
+        }
+
+        return delta != Vector2.Zero && scroll.ScrollBy(delta) != Vector2.Zero;
     }
 
     private static ScrollView? ScrollViewAbove(GameObject obj)

@@ -70,8 +70,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         BuildStore(canvas, screens);
         BuildSettings(canvas, screens);
         BuildShell(canvas, screens, MenuPanel.SpinWheel, "SpinWheelPanel", "wheel.title");
-        var daily = BuildShell(canvas, screens, MenuPanel.DailyChallenge, "DailyChallengePanel", "daily.title");
-        daily.AddComponent(new DailyChallenge());
+        BuildDaily(canvas, screens);
         BuildGifts(canvas, screens);
         BuildShell(canvas, screens, MenuPanel.DailyCoins, "DailyCoinsPanel", "dailycoins.title");
         BuildQuit(canvas, screens);
