@@ -1,6 +1,7 @@
 using FlipRider.Engine;
 using FlipRider.Engine.Audio;
 using FlipRider.Game.Audio;
+using FlipRider.Game.Garage;
 
 namespace FlipRider.Game.Content;
 
@@ -17,6 +18,9 @@ public sealed class GameContent
     public GameContent(string assetsDirectory, string? singleLevelFile = null)
     {
         AssetsDirectory = assetsDirectory;
+
+        // A small file, read at once: the command line's bike is checked against it before anything starts.
+        BikeCatalogue.Use(BikeCatalogue.LoadLogged(assetsDirectory));
         // Levels are read while the sounds are made, each on a worker of its own: a cold start waits for the
         // longer of the two, not their sum.
         levels = Task.Run(() => LoadLevels(singleLevelFile));
