@@ -1,4 +1,5 @@
 using FlipRider.Engine;
+using FlipRider.Engine.Storage;
 using FlipRider.Game.Content;
 using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
@@ -47,6 +48,7 @@ public class BikeCatalogueTests
         { "wrong type", $$"""{ "bikes": [ {{GoodBike}}, { "name": "bike.b", "frame": "frame_red", "ride": { "horsePower": "fast" } } ] }""", "bike 1 (bike.b): \"ride.horsePower\" must be a number from 0 to 5, not \"fast\"" },
         { "out of range", $$"""{ "bikes": [ {{GoodBike}}, { "name": "bike.b", "frame": "frame_red", "ride": { "chassisMass": 0 } } ] }""", "bike 1 (bike.b): \"ride.chassisMass\" must be a number from 1" },
         { "misspelt field", $$"""{ "bikes": [ {{GoodBike}}, { "name": "bike.b", "frame": "frame_red", "ride": { "horsepower": 0.3 } } ] }""", "bike 1 (bike.b): has no field \"ride.horsepower\"" },
+        { "doubled field", $$"""{ "bikes": [ {{GoodBike}}, { "name": "bike.b", "frame": "frame_red", "ride": { "leanPower": 1500, "leanPower": 9000 } } ] }""", "bike 1 (bike.b): has \"ride.leanPower\" twice" },
         { "flag not a flag", $$"""{ "bikes": [ {{GoodBike}}, { "name": "bike.b", "frame": "frame_red", "isWatchAd": 1 } ] }""", "bike 1 (bike.b): \"isWatchAd\" must be true or false" },
         { "half a spring", $$"""{ "bikes": [ {{GoodBike}}, { "name": "bike.b", "frame": "frame_red", "ride": { "springs": { "rearRate": 9000 } } } ] }""", "bike 1 (bike.b): needs \"ride.springs.frontRate\"" },
         { "no name", $$"""{ "bikes": [ {{GoodBike}}, { "frame": "frame_red" } ] }""", "bike 1: needs \"name\"" },
@@ -109,13 +111,23 @@ public class BikeCatalogueTests
 
     public static TheoryData<int> Bikes() => [.. Enumerable.Range(0, Shipped.Entries.Count)];
 
-    [Theory(DisplayName = "Each bike finishes level 1 on the throttle alone")]
+    private static readonly Lazy<GameContent> Content = new(() => new GameContent(Repo.Assets));
+
+    [Theory(DisplayName = "Each bike, asked for as the command line does, finishes level 1 on the throttle alone")]
     [MemberData(nameof(Bikes))]
     public void FinishesLevelOneOnTheThrottle(int bike)
     {
-        var (runtime, host) = RideTests.Start(level: 1, ride: new RideSpan(1.2, 300, "Gas"));
-        GamePlay.runBike = bike;
-        runtime.Scenes.LoadNow(BuildIndex.Gameplay);
+        GameStatics.ResetAll();
+        var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
+        GameLauncher.Start(runtime, Content.Value, new LaunchOptions
+        {
+            DataDirectory = Path.GetTempPath(),
+            AssetsDirectory = Repo.Assets,
+            Level = 1,
+            Bike = bike,
+            Headless = true,
+        });
+        var host = new ScriptedRide([new RideSpan(1.2, 300, "Gas")]);
         Assert.True(RideTests.RunUntil(runtime, host, () => GamePlay.ins!.isComplete || GamePlay.ins.isLevelFailed, 120), "the ride never ended");
         Assert.Same(GamePlay.ins!.Bikes!.Transform.GetChild(bike).GameObject, GamePlay.ins.ActiveBike);
         Assert.True(GamePlay.ins.isComplete, $"bike {bike} crashed at x {GameObject.Find("Body")?.Transform.Position.X:0.0}");

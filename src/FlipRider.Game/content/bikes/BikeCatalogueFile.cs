@@ -250,13 +250,19 @@ public sealed class BikeCatalogueFile
             return true;
         }
 
+        /// <summary>Misspelt and doubled fields are errors: either would leave a value other than the one meant.</summary>
         private void Unknown(JsonElement obj, string[] known, string prefix)
         {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var property in obj.EnumerateObject())
             {
                 if (Array.IndexOf(known, property.Name) < 0)
                 {
                     Fail($"has no field \"{prefix}{property.Name}\" (known: {string.Join(", ", known)})");
+                }
+                else if (!seen.Add(property.Name))
+                {
+                    Fail($"has \"{prefix}{property.Name}\" twice");
                 }
             }
         }
