@@ -33,7 +33,8 @@ public class BikeCatalogueTests
         // The recorded rides are ridden on bike 0: its values are the rig's own defaults.
         Assert.Equal(new BikeTuning(), catalogue.Tunings[0]);
         Assert.Equal(16, catalogue.Looks.Select(l => l.Frame).Distinct().Count());
-        Assert.Equal(16, catalogue.Looks.Select(l => l.Name).Distinct().Count());
+        Assert.Equal(16, catalogue.Looks.Select(l => l.NameKey).Distinct().Count());
+        Assert.Equal(("Red Rocket", "bike.frame_red"), (catalogue.Looks[0].Name, catalogue.Looks[0].NameKey));
         Assert.Equal(16, catalogue.Tunings.Distinct().Count());
     }
 

@@ -351,9 +351,12 @@ public static class BikeBuilder
     };
 }
 
-/// <summary>How one bike of the catalogue looks: its name's key in the text tables and its frame art in art/bike.</summary>
+/// <summary>How one bike of the catalogue looks: its name in English and its frame art in art/bike.</summary>
 public sealed record BikeLook(string Name, string Frame)
 {
+    /// <summary>The name's key in the text tables ("bike.frame_red"); <see cref="Name"/> is its English text.</summary>
+    public string NameKey { get; init; } = "bike." + Frame;
+
     /// <summary>The art of both wheels, in art/bike.</summary>
     public string Wheel { get; init; } = "wheel";
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
+using FlipRider.Engine.Localization;
+using FlipRider.Game.Audio;
 using FlipRider.Game.Garage;
 
 namespace FlipRider.Game.Content;
@@ -33,7 +35,7 @@ public sealed class BikeCatalogueFile
     /// <summary>The starter that stands in for an unusable file: bike 0 as the file has always described it.</summary>
     public static BikeCatalogueFile Fallback(IReadOnlyList<string> errors) => new(
         [new Bike_Data { isPaid = true, isPriced = false }],
-        [new BikeLook("bike.frame_red", "frame_red")],
+        [new BikeLook("Red Rocket", "frame_red") { NameKey = "bike.frame_red" }],
         [new BikeTuning()],
         errors);
 
@@ -64,7 +66,10 @@ public sealed class BikeCatalogueFile
         using (document)
         {
             var errors = new List<string>();
-            var reader = new Reader(shown, assetsDirectory, errors);
+
+            // The English table gives the looks their names; a key it lacks stands for itself.
+            var english = LocaleTable.Load(Path.Combine(assetsDirectory, LocalizationLocales.Folder, "en.json"), "en").Texts;
+            var reader = new Reader(shown, assetsDirectory, english, errors);
             var bikes = reader.Read(document.RootElement);
             if (errors.Count > 0 || bikes.Count == 0)
             {
@@ -85,7 +90,7 @@ public sealed class BikeCatalogueFile
         }
     }
 
-    private sealed class Reader(string file, string assetsDirectory, List<string> errors)
+    private sealed class Reader(string file, string assetsDirectory, IReadOnlyDictionary<string, string> english, List<string> errors)
     {
         private static readonly string[] EntryFields = ["name", "frame", "wheel", "isPaid", "isWatchAd", "isPriced", "unlockLevel", "ride"];
 
@@ -167,7 +172,7 @@ public sealed class BikeCatalogueFile
                 return null;
             }
 
-            var look = new BikeLook(name, frame) { Wheel = wheel! };
+            var look = new BikeLook(english.GetValueOrDefault(name, name), frame) { NameKey = name, Wheel = wheel! };
             if (!File.Exists(Path.Combine(assetsDirectory, "art", "bike", look.Picture + ".svg")))
             {
                 Fail($"has no picture art/bike/{look.Picture}.svg beside its frame");
