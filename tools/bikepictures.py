@@ -13,7 +13,9 @@ def parts(path, prefix):
     fix = lambda t: re.sub(r'url\(#([\w-]+)\)', rf'url(#{prefix}\1)', re.sub(r'id="([\w-]+)"', rf'id="{prefix}\1"', t))
     return fix(d), fix(body).strip()
 
-for bike in json.load(open(os.path.join(assets, "bikes", "bikes.json")))["bikes"]:
+# The file may open with // comment lines, as the game's reader allows.
+text = "".join(l for l in open(os.path.join(assets, "bikes", "bikes.json")) if not l.lstrip().startswith("//"))
+for bike in json.loads(text)["bikes"]:
     frame = bike["frame"]
     wheel = bike.get("wheel", "wheel")
     wd, wb = parts(os.path.join(art, wheel + ".svg"), "w")
