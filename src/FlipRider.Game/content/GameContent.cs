@@ -19,8 +19,8 @@ public sealed class GameContent
     {
         AssetsDirectory = assetsDirectory;
 
-        // A small file, read at once: the command line's bike is checked against it before anything starts.
-        BikeCatalogue.Use(BikeCatalogue.LoadLogged(assetsDirectory));
+        // Read on a worker too; its first use (the command line's bike, the menu) waits for it.
+        BikeCatalogue.Use(Task.Run(() => BikeCatalogue.LoadLogged(assetsDirectory)));
         // Levels are read while the sounds are made, each on a worker of its own: a cold start waits for the
         // longer of the two, not their sum.
         levels = Task.Run(() => LoadLevels(singleLevelFile));

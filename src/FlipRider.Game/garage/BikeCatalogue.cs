@@ -11,14 +11,41 @@ namespace FlipRider.Game.Garage;
 public static class BikeCatalogue
 {
     private static BikeCatalogueFile? loaded;
+    private static Task<BikeCatalogueFile>? reading;
 
-    /// <summary>The catalogue in use; until the content is loaded, the file of the assets folder found beside or above the program.</summary>
-    public static BikeCatalogueFile Loaded => loaded ??= LoadLogged(FindAssets());
+    /// <summary>
+    /// The catalogue in use: the one being read when it is done (waited for on first use), else the
+    /// file of the assets folder found beside or above the program.
+    /// </summary>
+    public static BikeCatalogueFile Loaded
+    {
+        get
+        {
+            if (loaded == null)
+            {
+                loaded = reading?.Result ?? LoadLogged(FindAssets());
+                reading = null;
+            }
+
+            return loaded;
+        }
+    }
 
     public static IReadOnlyList<Bike_Data> Entries => Loaded.Entries;
 
-    /// <summary>Runs the game on <paramref name="catalogue"/> from here on (the content does at load).</summary>
-    public static void Use(BikeCatalogueFile catalogue) => loaded = catalogue;
+    /// <summary>Runs the game on <paramref name="catalogue"/> from here on.</summary>
+    public static void Use(BikeCatalogueFile catalogue)
+    {
+        loaded = catalogue;
+        reading = null;
+    }
+
+    /// <summary>Runs the game on the catalogue being read, from its first use on (the content reads it on a worker).</summary>
+    public static void Use(Task<BikeCatalogueFile> catalogue)
+    {
+        loaded = null;
+        reading = catalogue;
+    }
 
     /// <summary>Reads the assets' bike file and logs what is wrong with it.</summary>
     public static BikeCatalogueFile LoadLogged(string assetsDirectory)
