@@ -22,8 +22,8 @@ public class BikeOptionTests
     }
 
     [Theory(DisplayName = "A bike outside the catalogue on the command line is a usage error naming the bikes")]
-    [InlineData(3)]
-    [InlineData(99)]
+    [InlineData(16)]
+    [InlineData(-1)]
     public void BikeOutsideTheCatalogue(int bike)
     {
         var result = GameLauncher.Launch(new LaunchOptions
@@ -35,6 +35,6 @@ public class BikeOptionTests
             Headless = true,
         });
         Assert.Null(result.Runtime);
-        Assert.Contains($"There is no bike {bike}; the bikes are 0 to 2.", result.UsageError);
+        Assert.Contains($"There is no bike {bike}; the bikes are 0 to 15.", result.UsageError);
     }
 }

@@ -5,6 +5,7 @@ using FlipRider.Engine.Physics;
 using FlipRider.Game.Bike;
 using FlipRider.Game.Content;
 using FlipRider.Game.Content.Scenes;
+using FlipRider.Game.Garage;
 
 namespace FlipRider.Game.Tests;
 
@@ -385,22 +386,45 @@ public class BikeTests
         }
     }
 
-    [Fact(DisplayName = "The three bikes ride differently")]
+    [Fact(DisplayName = "No two bikes ride alike, and the tiers climb: starters gentlest, coin bikes fastest and quickest off the line")]
     public void BikesDiffer()
     {
-        var results = new List<(float Speed, float Climb)>();
+        // Off the line (speed after 1 s of throttle), top speed (after 8 s) and a standing lean back (degrees in 0.35 s).
+        var rides = new List<(float Start, float Top, float Lean)>();
         for (var bike = 0; bike < GameplaySceneBuilder.Bikes.Length; bike++)
         {
             var world = BikeWorld.Make(bike);
             world.SettleAndStart();
             world.Hold("Gas");
-            world.Seconds(1.5);
-            var early = world.Chassis.LinearVelocity.X;
-            world.Seconds(5);
-            results.Add((early, world.Chassis.LinearVelocity.X));
+            world.Seconds(1);
+            var start = world.Chassis.LinearVelocity.X;
+            world.Seconds(7);
+            var top = world.Chassis.LinearVelocity.X;
+
+            var still = BikeWorld.Make(bike);
+            still.SettleAndStart();
+            still.Seconds(1);
+            still.Hold("LeanBack");
+            still.Seconds(0.35);
+            rides.Add((start, top, still.Chassis.Rotation));
         }
 
-        Assert.Equal(results.Count, results.Distinct().Count());
-        Assert.True(results.Select(r => MathF.Round(r.Climb)).Distinct().Count() == results.Count, string.Join(", ", results));
+        var table = string.Join("; ", rides.Select((r, i) => $"{i}: {r.Start:0.0} {r.Top:0.0} {r.Lean:0}"));
+        for (var a = 0; a < rides.Count; a++)
+        {
+            for (var b = a + 1; b < rides.Count; b++)
+            {
+                var (x, y) = (rides[a], rides[b]);
+                Assert.True(Math.Abs(x.Start - y.Start) > 0.15f || Math.Abs(x.Top - y.Top) > 0.5f || Math.Abs(x.Lean - y.Lean) > 3, $"bikes {a} and {b} ride alike: {table}");
+            }
+        }
+
+        var catalogue = BikeCatalogue.Entries;
+        var starters = rides.Where((_, i) => catalogue[i].isPaid).ToList();
+        var ads = rides.Where((_, i) => catalogue[i].isWatchAd).ToList();
+        var coins = rides.Where((_, i) => !catalogue[i].isPaid && !catalogue[i].isWatchAd).ToList();
+        Assert.True(coins.Min(r => r.Top) > ads.Max(r => r.Top), table);
+        Assert.True(ads.Average(r => r.Top) > starters.Average(r => r.Top), table);
+        Assert.True(coins.Average(r => r.Start) > ads.Average(r => r.Start) && ads.Average(r => r.Start) > starters.Average(r => r.Start), table);
     }
 }

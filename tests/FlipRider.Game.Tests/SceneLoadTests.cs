@@ -69,7 +69,7 @@ public class SceneLoadTests
     [InlineData(1, 0)]
     [InlineData(3, 2)]
     [InlineData(4, 1)]
-    [InlineData(2, 7)]
+    [InlineData(2, 16)]
     public void OnlyTheRiddenLevelAndBike(int level, int storedBike)
     {
         var game = GameFixture.Start(level: level, saved: new Dictionary<string, int> { [PlayerPrefsManager.LastSelectedBikeKey] = storedBike });

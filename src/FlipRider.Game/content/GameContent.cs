@@ -1,6 +1,7 @@
 using FlipRider.Engine;
 using FlipRider.Engine.Audio;
 using FlipRider.Game.Audio;
+using FlipRider.Game.Garage;
 
 namespace FlipRider.Game.Content;
 
@@ -17,6 +18,9 @@ public sealed class GameContent
     public GameContent(string assetsDirectory, string? singleLevelFile = null)
     {
         AssetsDirectory = assetsDirectory;
+
+        // Read on a worker too; its first use (the command line's bike, the menu) waits for it.
+        BikeCatalogue.Use(Task.Run(() => BikeCatalogue.LoadLogged(assetsDirectory)));
         // Levels are read while the sounds are made, each on a worker of its own: a cold start waits for the
         // longer of the two, not their sum.
         levels = Task.Run(() => LoadLevels(singleLevelFile));

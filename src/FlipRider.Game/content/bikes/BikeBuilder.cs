@@ -53,9 +53,9 @@ public static class BikeBuilder
         var com = new GameObject("COM", body);
         com.Transform.LocalPosition = tuning.CenterOfMass;
 
-        var rear = Wheel(root, "RearWheel", BodyCentre + RearAxle, tuning);
+        var rear = Wheel(root, "RearWheel", BodyCentre + RearAxle, look.Wheel, tuning);
         rear.AddComponent<RearWheel>();
-        var front = Wheel(root, "FrontWheel", BodyCentre + FrontAxle, tuning);
+        var front = Wheel(root, "FrontWheel", BodyCentre + FrontAxle, look.Wheel, tuning);
         front.AddComponent<bodypartstrgger_frtyre>();
         WheelMount(body, rear, RearAxle, Vector2.UnitY, tuning);
         WheelMount(body, front, FrontAxle, ForkAxis, tuning);
@@ -127,9 +127,9 @@ public static class BikeBuilder
     /// <summary>A point of the 220x120 frame art (y down, origin top left) relative to the frame's centre, in metres.</summary>
     public static Vector2 FramePoint(float x, float y) => new((x - 110) / 100f, (60 - y) / 100f);
 
-    private static GameObject Wheel(GameObject root, string name, Vector2 position, BikeTuning tuning)
+    private static GameObject Wheel(GameObject root, string name, Vector2 position, string art, BikeTuning tuning)
     {
-        var wheel = Part(root, name, position, 0, Art.Bike("wheel", 2 * WheelRadius + 0.01f, 2 * WheelRadius + 0.01f), BikeOrder);
+        var wheel = Part(root, name, position, 0, Art.Bike(art, 2 * WheelRadius + 0.01f, 2 * WheelRadius + 0.01f), BikeOrder);
         Rigid(wheel, tuning.WheelMass);
         var tyre = wheel.AddComponent<CircleCollider>();
         tyre.Radius = WheelRadius;
@@ -351,5 +351,15 @@ public static class BikeBuilder
     };
 }
 
-/// <summary>How one bike of the catalogue looks.</summary>
-public sealed record BikeLook(string Name, string Frame);
+/// <summary>How one bike of the catalogue looks: its name in English and its frame art in art/bike.</summary>
+public sealed record BikeLook(string Name, string Frame)
+{
+    /// <summary>The name's key in the text tables ("bike.frame_red"); <see cref="Name"/> is its English text.</summary>
+    public string NameKey { get; init; } = "bike." + Frame;
+
+    /// <summary>The art of both wheels, in art/bike.</summary>
+    public string Wheel { get; init; } = "wheel";
+
+    /// <summary>The store's and reward panels' picture: the frame on its two wheels, in art/bike ("frame_red" has "picture_red").</summary>
+    public string Picture => "picture_" + (Frame.StartsWith("frame_", StringComparison.Ordinal) ? Frame["frame_".Length..] : Frame);
+}

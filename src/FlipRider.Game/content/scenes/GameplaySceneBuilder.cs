@@ -5,6 +5,7 @@ using FlipRider.Engine.Rendering;
 using FlipRider.Game.Bike;
 using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
+using FlipRider.Game.Garage;
 
 namespace FlipRider.Game.Content.Scenes;
 
@@ -17,36 +18,11 @@ namespace FlipRider.Game.Content.Scenes;
 /// </summary>
 public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
 {
-    public static readonly BikeLook[] Bikes =
-    [
-        new("Red Rocket", "frame_red"),
-        new("Blue Comet", "frame_blue"),
-        new("Green Hornet", "frame_green"),
-    ];
+    /// <summary>How each bike of the catalogue looks, by bike index (read from the assets' bike file).</summary>
+    public static BikeLook[] Bikes => BikeCatalogue.Loaded.Looks;
 
-    /// <summary>How each bike rides, by catalogue index: an all-rounder, a fast one on long soft springs, a grippy climber.</summary>
-    public static readonly BikeTuning[] Tunings =
-    [
-        new(),
-        new()
-        {
-            HorsePower = 0.19f,
-            WheelSpeed = 2700,
-            LeanPower = 1700,
-            ChassisMass = 45,
-            Springs = new SpringSettings(RearRate: 9000, FrontRate: 7000, Compression: 600, Rebound: 900, MountHeight: 0.45f, Preload: 0.08f),
-        },
-        new()
-        {
-            HorsePower = 0.3f,
-            WheelSpeed = 2100,
-            LeanPower = 2000,
-            ChassisMass = 55,
-            TyreFriction = 1.5f,
-            SpringFrequency = 5,
-            RaySprings = new RaySpringSettings(RestLength: 0.55f, Travel: 0.2f, Stiffness: 2500, Damper: 150),
-        },
-    ];
+    /// <summary>How each bike rides, by bike index (read from the assets' bike file).</summary>
+    public static BikeTuning[] Tunings => BikeCatalogue.Loaded.Tunings;
 
     public string Name => "Gameplay";
 
@@ -279,7 +255,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
                 Placeholder($"Bike{i}", container);
             }
 
-            game.bikeSprites[i] = Art.Bike(Bikes[i].Frame, 2.2f, 1.2f);
+            game.bikeSprites[i] = Art.Bike(Bikes[i].Picture, 2.2f, 1.2f);
         }
     }
 

@@ -110,15 +110,15 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         {
             var look = GameplaySceneBuilder.Bikes[i];
             var bike = UiKit.Stretched(display, "Bike" + i);
-            UiKit.Picture(bike, "RearWheel", Art.Bike("wheel", wheel, wheel), UiKit.Centre, BikeBuilder.RearAxle * pixelsPerMetre, new Vector2(wheel, wheel));
-            UiKit.Picture(bike, "FrontWheel", Art.Bike("wheel", wheel, wheel), UiKit.Centre, BikeBuilder.FrontAxle * pixelsPerMetre, new Vector2(wheel, wheel));
+            UiKit.Picture(bike, "RearWheel", Art.Bike(look.Wheel, wheel, wheel), UiKit.Centre, BikeBuilder.RearAxle * pixelsPerMetre, new Vector2(wheel, wheel));
+            UiKit.Picture(bike, "FrontWheel", Art.Bike(look.Wheel, wheel, wheel), UiKit.Centre, BikeBuilder.FrontAxle * pixelsPerMetre, new Vector2(wheel, wheel));
             UiKit.Picture(bike, "Frame", Art.Bike(look.Frame, 440, 240), UiKit.Centre, Vector2.Zero, new Vector2(440, 240));
             // Under the bike lie the trees: the rim keeps the name readable on light leaves.
-            Localized(UiKit.Label(bike, "Name", look.Name, 30, UiKit.BottomCentre, new Vector2(0, -14), new Vector2(480, 40)), "bike." + look.Frame).OutlineColor = Palette.TextRim;
+            Localized(UiKit.Label(bike, "Name", look.Name, 30, UiKit.BottomCentre, new Vector2(0, -14), new Vector2(480, 40)), look.NameKey).OutlineColor = Palette.TextRim;
             bike.SetActive(false);
             garage.bikes.Add(bike);
             garage.bikeData.Add(i < BikeCatalogue.Entries.Count ? BikeCatalogue.Entries[i] : new Bike_Data());
-            garage.bikeSprites.Add(Art.Bike(look.Frame, 220, 120));
+            garage.bikeSprites.Add(Art.Bike(look.Picture, 220, 120));
         }
     }
 
