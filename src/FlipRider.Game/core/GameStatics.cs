@@ -21,6 +21,7 @@ public static class GameStatics
         MainManager.ResetStatics();
         InventoryManager.ResetStatics();
         DailyChallenge.ResetStatics();
+        WheelManager.ResetStatics();
         AudioManager.ResetStatics();
         LocalizationManager.ResetStatics();
         Analytics_Manager.ResetStatics();

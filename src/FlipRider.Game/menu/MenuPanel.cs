@@ -16,14 +16,14 @@ public static class MenuPanel
 
     /// <summary>The coin popup (<see cref="Garage.InventoryManager.OpenPopUp"/>).</summary>
     public const int CoinPopup = 7;
-    public const int SpinWheel = 8;
+    public const int GiftCards = 8;
     public const int DailyChallenge = 9;
     public const int BikeReward = 10;
     public const int AdNotAvailable = 11;
 
     /// <summary>The daily free coins.</summary>
     public const int DailyCoins = 12;
-    public const int GiftCards = 13;
+    public const int SpinWheel = 13;
 
     public const int Count = 14;
 }

@@ -69,7 +69,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         BuildLevels(canvas, screens, levelCount);
         BuildShell(canvas, screens, MenuPanel.Store, "StorePanel", "store.title");
         BuildSettings(canvas, screens);
-        BuildShell(canvas, screens, MenuPanel.SpinWheel, "SpinWheelPanel", "wheel.title");
+        BuildWheel(canvas, screens);
         var daily = BuildShell(canvas, screens, MenuPanel.DailyChallenge, "DailyChallengePanel", "daily.title");
         daily.AddComponent(new DailyChallenge());
         BuildShell(canvas, screens, MenuPanel.GiftCards, "GiftCardsPanel", "gifts.title");
