@@ -356,4 +356,25 @@ public class WheelTests
 
         Assert.Equal(coins + 4000, Coins(game));
     }
+
+    [Fact(DisplayName = "By keys alone: Enter spins, the prize popup takes the focus on its double offer, and its OK hands the focus back to the spin button")]
+    public void ByKeys()
+    {
+        var game = Menu();
+        MenuScreen.Menu.OpenPanel(MenuPanel.SpinWheel);
+        MenuScreen.Key(game, Engine.Input.Key.Enter);
+        Assert.Same(Wheel.uiSpinButton, game.Runtime.Ui.FocusedButton);
+        MenuScreen.Key(game, Engine.Input.Key.Enter);
+        Assert.True(Widget.IsSpinning);
+        Force(0);
+        game.Seconds(8.1);
+        Assert.True(Garage.infoSpinPopUp!.ActiveSelf);
+        Assert.Equal("DoubleRewardButton", game.Runtime.Ui.FocusedButton?.Name);
+
+        MenuScreen.Key(game, Engine.Input.Key.RightArrow);
+        MenuScreen.Key(game, Engine.Input.Key.Enter);
+        Assert.False(Garage.infoSpinPopUp.ActiveSelf);
+        game.Frames(1);
+        Assert.Same(Wheel.uiSpinButton, game.Runtime.Ui.FocusedButton);
+    }
 }

@@ -398,15 +398,15 @@ public sealed class PickerWheel : Component
         var picture = Part(frame.GameObject, "Picture", new Vector2(0, radius * 0.06f), new Vector2(radius * 0.5f, radius * 0.3f), new Vector2(0.5f, 0.5f)).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
-        var label = Part(frame.GameObject, "Label", new Vector2(0, -radius * 0.17f), new Vector2(radius * 0.56f, radius * 0.16f), new Vector2(0.5f, 0.5f)).GameObject.AddComponent<Text>();
+        var label = Part(frame.GameObject, "Label", new Vector2(0, -radius * 0.19f), new Vector2(radius * 0.56f, radius * 0.14f), new Vector2(0.5f, 0.5f)).GameObject.AddComponent<Text>();
         label.FontSize = radius * 0.13f;
         label.Alignment = TextAlignment.MiddleCenter;
         label.ShrinkToFit = true;
         label.Wrap = false;
         label.Color = Color.White;
         label.OutlineColor = Color.FromHex("#1c2233");
-        var ring = Part(frame.GameObject, "WinRing", new Vector2(0, radius * 0.02f), new Vector2(radius * 0.6f, radius * 0.6f), new Vector2(0.5f, 0.5f)).GameObject.AddComponent<Image>();
-        ring.Sprite = new Sprite("art/ui/wheel_win.svg", radius * 0.6f, radius * 0.6f);
+        var ring = Part(frame.GameObject, "WinRing", new Vector2(0, radius * 0.06f), new Vector2(radius * 0.34f, radius * 0.34f), new Vector2(0.5f, 0.5f)).GameObject.AddComponent<Image>();
+        ring.Sprite = new Sprite("art/ui/wheel_win.svg", radius * 0.34f, radius * 0.34f);
         ring.RaycastTarget = false;
         ring.GameObject.SetActive(false);
         var marker = Part(frame.GameObject, "BikeMarker", new Vector2(radius * 0.22f, radius * 0.2f), new Vector2(radius * 0.16f, radius * 0.16f), new Vector2(0.5f, 0.5f)).GameObject.AddComponent<Image>();

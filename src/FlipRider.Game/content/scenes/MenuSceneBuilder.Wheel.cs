@@ -82,6 +82,9 @@ public sealed partial class MenuSceneBuilder
         screens.Escape.Add((1, ok));
         screens.Focus.Add((1, twice));
         screens.Focus.Add((1, ok));
+        var focus = popup.AddComponent<FocusWhenShown>();
+        focus.keys = screens.Keys;
+        focus.buttons.AddRange([twice, ok]);
         popup.SetActive(false);
     }
 
