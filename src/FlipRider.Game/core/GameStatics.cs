@@ -21,6 +21,7 @@ public static class GameStatics
         MainManager.ResetStatics();
         InventoryManager.ResetStatics();
         DailyChallenge.ResetStatics();
+        GiftManager.ResetStatics();
         WheelManager.ResetStatics();
         AudioManager.ResetStatics();
         LocalizationManager.ResetStatics();

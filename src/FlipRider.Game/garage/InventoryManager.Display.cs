@@ -213,6 +213,16 @@ public sealed partial class InventoryManager
         }
     }
 
+    /// <summary>The bike reward popup (menu panel 10) with bike <paramref name="bikeIndex"/>'s picture.</summary>
+    public void SpinWheelBikeRewardPopup(int bikeIndex)
+    {
+        MainManager.Instance?.OpenPanel(MenuPanel.BikeReward);
+        if (challengeBikeRewardImage != null && bikeIndex >= 0 && bikeIndex < bikeSprites.Count)
+        {
+            challengeBikeRewardImage.Sprite = bikeSprites[bikeIndex];
+        }
+    }
+
     /// <summary>Leaves the garage for the level selection, scrolled to the band of the furthest open level.</summary>
     public void GarageNext()
     {

@@ -59,7 +59,7 @@ public sealed partial class MenuSceneBuilder
         screens.Focus.Add((2, spin));
 
         BuildWheelPrize(panel, screens, wheel);
-        wheel.rewardsNotification = HomeMarker(screens, "SpinWheelButton");
+        wheel.rewardsNotification = WheelHomeMarker(screens);
     }
 
     /// <summary>The coin prize popup over the wheel, with the offer to double the prize for a video.</summary>
@@ -88,16 +88,11 @@ public sealed partial class MenuSceneBuilder
         popup.SetActive(false);
     }
 
-    /// <summary>A red dot with "!" on a home button: something there is ready.</summary>
-    private static GameObject HomeMarker(Screens screens, string buttonName)
+    /// <summary>The marker on the home panel's wheel button, as the gifts button's: a free spin is ready.</summary>
+    private static GameObject WheelHomeMarker(Screens screens)
     {
-        var button = screens.Menu.Panels[MenuPanel.Home]!.Transform.Find(buttonName)!.GameObject;
-        var marker = UiKit.Placed(button, "Notification", UiKit.TopRight, new Vector2(6, 6), new Vector2(36, 36));
-        var dot = marker.AddComponent<Image>();
-        dot.Sprite = Art.Ui("disc", 36);
-        dot.Color = Color.FromHex("#e8352b");
-        dot.RaycastTarget = false;
-        UiKit.Label(marker, "Mark", "!", 28, UiKit.Centre, Vector2.Zero, new Vector2(36, 36));
+        var button = screens.Menu.Panels[MenuPanel.Home]!.Transform.Find("SpinWheelButton")!.GameObject;
+        var marker = UiKit.Picture(button, "SpinWheelNotification", Art.Ui("badge", 38), UiKit.TopRight, new Vector2(-4, -4), new Vector2(38, 38)).GameObject;
         marker.SetActive(false);
         return marker;
     }

@@ -72,7 +72,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         BuildWheel(canvas, screens);
         var daily = BuildShell(canvas, screens, MenuPanel.DailyChallenge, "DailyChallengePanel", "daily.title");
         daily.AddComponent(new DailyChallenge());
-        BuildShell(canvas, screens, MenuPanel.GiftCards, "GiftCardsPanel", "gifts.title");
+        BuildGifts(canvas, screens);
         BuildShell(canvas, screens, MenuPanel.DailyCoins, "DailyCoinsPanel", "dailycoins.title");
         BuildQuit(canvas, screens);
         BuildBikeReward(canvas, screens);
