@@ -22,6 +22,7 @@ internal sealed class UiRenderer
     private readonly Dictionary<Image, Selectable> tintedBy = new(ReferenceEqualityComparer.Instance);
     private readonly Vector2[] fan = new Vector2[10];
     private readonly Vector2[] fanUv = new Vector2[10];
+    private readonly RectTransform?[] turnedRects = new RectTransform?[8];
     private Rect? scissor;
     private bool focusSeen;
     private Rect focusRect;
@@ -119,6 +120,7 @@ internal sealed class UiRenderer
         }
 
         SetClip(clip, canvas, screenSize);
+        var turned = PushRotation(canvas, obj);
         if (image != null)
         {
             DrawImage(canvas, image, rect);
@@ -127,6 +129,48 @@ internal sealed class UiRenderer
         if (text != null)
         {
             DrawText(canvas, text, rect);
+        }
+
+        if (turned)
+        {
+            Rlgl.PopMatrix();
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Turns what follows by the rotation of the object and of every turned rect above it, each about its
+    /// own pivot, outermost first; false (nothing pushed) when none is turned, which is nearly always.
+    /// </summary>
+    private bool PushRotation(Canvas canvas, GameObject obj)
+    {
+        var count = 0;
+        for (var t = obj.Transform; t != null && t.GameObject != canvas.GameObject && count < turnedRects.Length; t = t.Parent)
+        {
+            if (t.LocalRotation != 0f && t.GameObject.GetComponent<RectTransform>() is { } r)
+            {
+                turnedRects[count++] = r;
+            }
+        }
+
+        if (count == 0)
+        {
+            return false;
+        }
+
+        Rlgl.PushMatrix();
+        for (var i = count - 1; i >= 0; i--)
+        {
+            var r = turnedRects[i]!;
+            var rect = r.GetRect();
+            var pivot = canvas.CanvasToScreen(rect.Min + (rect.Size * r.Pivot));
+            Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+
+            // Counter-clockwise on a canvas with y up is a negative turn on the screen, whose y points down.
+            Rlgl.Rotatef(-r.Rotation, 0f, 0f, 1f);
+            Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+            turnedRects[i] = null;
         }
 
         return true;

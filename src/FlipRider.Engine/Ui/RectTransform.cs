@@ -12,7 +12,9 @@ namespace FlipRider.Engine.Ui;
 /// <see cref="AnchoredPosition"/>, <see cref="SizeDelta"/> and <see cref="Pivot"/> are views of them; changing
 /// the pivot keeps the anchored position and size, so it moves the rect (authored values come out the same
 /// in whatever order they are set).</para>
-/// <para>The object's <see cref="Transform"/> position, rotation and scale take no part in UI layout.</para>
+/// <para>The object's <see cref="Transform"/> position, rotation and scale take no part in UI layout. The
+/// rotation (<see cref="Rotation"/>) turns how the object and everything below it are drawn, about its pivot;
+/// layout, clipping and the pointer still see the rect unturned.</para>
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -32,6 +34,16 @@ public sealed class RectTransform : Component
 
     /// <summary>Children of this rect are drawn and hit only inside it (a scroll view's viewport does this).</summary>
     public bool Clips { get; set; }
+
+    /// <summary>
+    /// Degrees, counter-clockwise: the drawing of this object and its children turned about the pivot (a
+    /// prize wheel). It is the object's <see cref="Transform.LocalRotation"/>, so a tween that turns the object turns this.
+    /// </summary>
+    public float Rotation
+    {
+        get => Transform.LocalRotation;
+        set => Transform.LocalRotation = value;
+    }
 
     /// <summary>The point the rect is placed by, as a fraction of its size from its lower-left corner.</summary>
     public Vector2 Pivot

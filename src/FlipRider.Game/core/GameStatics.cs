@@ -22,6 +22,7 @@ public static class GameStatics
         InventoryManager.ResetStatics();
         DailyChallenge.ResetStatics();
         GiftManager.ResetStatics();
+        WheelManager.ResetStatics();
         AudioManager.ResetStatics();
         LocalizationManager.ResetStatics();
         Analytics_Manager.ResetStatics();

@@ -69,7 +69,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
         BuildLevels(canvas, screens, levelCount);
         BuildStore(canvas, screens);
         BuildSettings(canvas, screens);
-        BuildShell(canvas, screens, MenuPanel.SpinWheel, "SpinWheelPanel", "wheel.title");
+        BuildWheel(canvas, screens);
         BuildDaily(canvas, screens);
         BuildGifts(canvas, screens);
         BuildShell(canvas, screens, MenuPanel.DailyCoins, "DailyCoinsPanel", "dailycoins.title");
