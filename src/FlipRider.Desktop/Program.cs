@@ -223,6 +223,8 @@ public static class Program
             Headless = options.Headless,
             Replay = replay,
             Record = options.RecordFile != null,
+            Ads = options.Ads,
+            ClockOffsetHours = options.ClockOffsetHours,
         });
 
         exitCode = 0;

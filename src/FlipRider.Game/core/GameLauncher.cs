@@ -36,6 +36,12 @@ public sealed record LaunchOptions
 
     /// <summary>Record the controls of fresh gameplay loads (<see cref="RideTape.Latest"/>).</summary>
     public bool Record { get; init; }
+
+    /// <summary>The command line's video options, laid over the data folder's ads.json.</summary>
+    public AdSettingsOverrides Ads { get; init; } = new();
+
+    /// <summary>The game's clock runs this many hours off the machine's.</summary>
+    public double ClockOffsetHours { get; init; }
 }
 
 public sealed record LaunchResult
@@ -107,6 +113,19 @@ public static class GameLauncher
             Store = opened.Store,
             Analytics = new LocalAnalyticsService(options.DataDirectory),
         };
+
+        // One clock for every cool-down and claim time.
+        if (options.ClockOffsetHours != 0)
+        {
+            runtime.Clock = new OffsetClock(new SystemClock(), options.ClockOffsetHours);
+        }
+
+        var ads = options.Ads.ApplyTo(AdSettings.Load(options.DataDirectory));
+        runtime.Ads = new LocalAdService(ads, options.DataDirectory, mayAsk: !options.Headless);
+        if (ads.Offline)
+        {
+            runtime.Network = new FixedReachability(false);
+        }
 
         Start(runtime, content, options);
         return new LaunchResult { Runtime = runtime, Notice = opened.Notice };
