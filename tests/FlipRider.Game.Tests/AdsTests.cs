@@ -1,3 +1,5 @@
+using System.Text.Json;
+using FlipRider.Desktop;
 using FlipRider.Engine;
 using FlipRider.Engine.Services;
 using FlipRider.Game.Ads;
@@ -278,5 +280,47 @@ public class AdsTests
         Assert.Contains(lines, l => l.Contains("reported earned again", StringComparison.Ordinal));
         Assert.Equal(100, Coins(game) - coins);
         Assert.Equal(1, Manager.PaidCount);
+    }
+
+    [Theory(DisplayName = "Headless: a second crash of level 1 revived by a video closed after its reward restarts at the checkpoint; closed after 1 s it stays failed")]
+    [InlineData(new string[0], "riding")]
+    [InlineData(new[] { "--ad-close-after", "1" }, "failed")]
+    public void RevivedByVideoFromTheCommandLine(string[] options, string state)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fliprider-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var script = Path.Combine(dir, "revive.txt");
+        File.WriteAllText(script, """
+            # on the throttle past the checkpoint, then leaning back into a loop-over crash
+            1.2 17 Gas
+            15.5 17 LeanBack
+            18 18 Click:ReviveButton
+            # the free revive rides again from the checkpoint, into a second crash
+            19.5 23 Gas
+            20 23 LeanBack
+            # the revive now plays a video; it is closed once its countdown is over
+            23.5 23.5 Click:ReviveButton
+            29.5 29.5 Click:AdClose
+            """);
+        var report = Path.Combine(dir, "report.json");
+        try
+        {
+            string[] args = ["--headless", "--data-dir", dir, "--level", "1", "--input", script, "--report", report, "--seconds", "32", .. options];
+            Assert.Equal(0, Program.Main(args));
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(state, json.RootElement.GetProperty("state").GetString());
+        Assert.True(Checkpoint.isCheckpointReached);
+        if (state == "riding")
+        {
+            Assert.InRange(json.RootElement.GetProperty("bikeX").GetSingle(), Checkpoint.lastPoint.X - 1, Checkpoint.lastPoint.X + 3);
+        }
+
+        Directory.Delete(dir, recursive: true);
     }
 }

@@ -68,7 +68,7 @@ public sealed partial class LocalAdService
         videoRoot.SetActive(false);
 
         privacyRoot = Cover("AdPrivacyCover", CoverSortingOrder + 1, new Color(0, 0, 0, 0.72f));
-        var box = Placed(privacyRoot, "AdPrivacyBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 430), new Vector2(0.5f, 0.5f));
+        var box = Placed(privacyRoot, "AdPrivacyBox", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820, 380), new Vector2(0.5f, 0.5f));
         box.AddComponent<Image>().Color = Card;
         Localized(Label(Placed(box, "Title", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(740, 64), new Vector2(0.5f, 1)),
             "About the reward videos", 40, TextAlignment.MiddleCenter), "ad.privacy.title").GetComponent<Text>()!.Bold = true;
