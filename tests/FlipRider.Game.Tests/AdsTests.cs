@@ -323,4 +323,34 @@ public class AdsTests
 
         Directory.Delete(dir, recursive: true);
     }
+
+    [Fact(DisplayName = "The launcher lays the command line's video options over ads.json, takes the network away when offline and moves the game's clock")]
+    public void LaunchSettings()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fliprider-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, AdSettings.FileName), """{"offline": true, "adSeconds": 9, "loadSeconds": 3}""");
+        var result = GameLauncher.Launch(new LaunchOptions
+        {
+            DataDirectory = dir,
+            AssetsDirectory = Repo.Assets,
+            Headless = true,
+            Ads = new AdSettingsOverrides { AdSeconds = 2 },
+            ClockOffsetHours = -30,
+        });
+        var runtime = result.Runtime!;
+        try
+        {
+            Assert.Equal(new AdSettings { Offline = true, AdSeconds = 2, LoadSeconds = 3 }, ((LocalAdService)runtime.Ads).Settings);
+            Assert.False(runtime.Network.IsReachable);
+            Assert.InRange((runtime.Clock.Now - DateTime.Now.AddHours(-30)).TotalSeconds, -60, 60);
+        }
+        finally
+        {
+            runtime.Shutdown();
+            (runtime.Store as IDisposable)?.Dispose();
+            Log.CloseFile();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
