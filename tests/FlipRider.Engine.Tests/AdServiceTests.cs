@@ -103,6 +103,26 @@ public class AdServiceTests
         Assert.Empty(clicks.Skip(1));
     }
 
+    [Fact(DisplayName = "The Enter that opens a video (on a focused button, earlier in the frame) does not close it; the next Enter does")]
+    public void OpeningKeyDoesNotClose()
+    {
+        var runtime = Fixture.NewRuntime();
+        var opener = new GameObject("Opener").AddComponent<OpensOnEnter>();
+        var service = new LocalAdService(new AdSettings { LoadSeconds = 0 });
+        runtime.Ads = service;
+        opener.Service = service;
+        service.Initialize((_, _) => { });
+        service.LoadRewarded();
+        runtime.RunFrames(2, Fixture.Frame);
+
+        runtime.Input.PressKey(Key.Enter);
+        runtime.Frame(Fixture.Frame);
+        Assert.True(service.IsShowing);
+        runtime.Input.PressKey(Key.Enter);
+        runtime.Frame(Fixture.Frame);
+        Assert.False(service.IsShowing);
+    }
+
     [Fact(DisplayName = "The privacy dialog shows at the first start only, holds the input and the first load until it is answered, and keeps the answer in its file")]
     public async Task PrivacyDialogOnce()
     {
@@ -192,6 +212,20 @@ public class AdServiceTests
         {
             Log.LineWritten -= Add;
             Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Opens the video on Enter in its frame step, which runs before the service's own.</summary>
+    private sealed class OpensOnEnter : Component
+    {
+        public LocalAdService? Service { get; set; }
+
+        protected internal override void OnFrameStep()
+        {
+            if (Runtime.Current.Input.GetKeyDown(Key.Enter) && Service is { IsShowing: false } service)
+            {
+                service.ShowRewarded();
+            }
         }
     }
 }

@@ -47,6 +47,9 @@ public sealed partial class LocalAdService : IAdService
     private double played;
     private int shownCountdown = -1;
 
+    /// <summary>The frame a cover opened in: the key that opened it (Enter on a focused button) must not close it.</summary>
+    private long coverFrame;
+
     /// <param name="settings">How loads and shows go.</param>
     /// <param name="dataDirectory">Where the privacy answer is kept; without one the dialog is never shown.</param>
     /// <param name="mayAsk">False where nobody can answer a dialog (headless runs).</param>
@@ -123,6 +126,7 @@ public sealed partial class LocalAdService : IAdService
             State = AdServiceState.Asking;
             privacyRoot!.SetActive(true);
             runtime.Ui.Modal = privacyRoot;
+            coverFrame = runtime.FrameCount;
             Log.Info("Video service: the privacy dialog is shown.");
             return;
         }
@@ -177,6 +181,7 @@ public sealed partial class LocalAdService : IAdService
         ShowCountdown();
         videoRoot.SetActive(true);
         runtime!.Ui.Modal = videoRoot;
+        coverFrame = runtime.FrameCount;
         Post(AdEventKind.Opened);
     }
 
@@ -231,11 +236,12 @@ public sealed partial class LocalAdService : IAdService
             }
         }
 
+        var keys = rt.FrameCount > coverFrame && (rt.Input.GetKeyDownUnblocked(Key.Enter) || rt.Input.GetKeyDownUnblocked(Key.Escape));
         if (IsShowing)
         {
-            Advance(dt, rt.Input);
+            Advance(dt, keys);
         }
-        else if (State == AdServiceState.Asking && (rt.Input.GetKeyDownUnblocked(Key.Enter) || rt.Input.GetKeyDownUnblocked(Key.Escape)))
+        else if (State == AdServiceState.Asking && keys)
         {
             AnswerPrivacy();
         }
@@ -243,7 +249,7 @@ public sealed partial class LocalAdService : IAdService
         Deliver();
     }
 
-    private void Advance(float dt, InputState input)
+    private void Advance(float dt, bool closeKey)
     {
         played += dt;
         videoSurface!.Seconds = (float)played;
@@ -254,8 +260,7 @@ public sealed partial class LocalAdService : IAdService
         }
 
         ShowCountdown();
-        if ((Settings.CloseAfterSeconds is { } after && played >= after)
-            || input.GetKeyDownUnblocked(Key.Escape) || input.GetKeyDownUnblocked(Key.Enter))
+        if ((Settings.CloseAfterSeconds is { } after && played >= after) || closeKey)
         {
             Close();
         }
