@@ -224,6 +224,7 @@ public static class Program
             Replay = replay,
             Record = options.RecordFile != null,
             Ads = options.Ads,
+            AskPrivacy = options.InputFile == null,
             ClockOffsetHours = options.ClockOffsetHours,
         });
 

@@ -353,4 +353,26 @@ public class AdsTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory(DisplayName = "The privacy dialog is asked at the player's own start only: not headless, not in a scripted run, not straight in a level")]
+    [InlineData("splash", true)]
+    [InlineData("menu", true)]
+    [InlineData("headless", false)]
+    [InlineData("script", false)]
+    [InlineData("level", false)]
+    [InlineData("gameplay scene", false)]
+    public void WhoIsAsked(string start, bool asked)
+    {
+        var plain = new LaunchOptions { DataDirectory = "d", AssetsDirectory = "a" };
+        var options = start switch
+        {
+            "menu" => plain with { Scene = BuildIndex.Menu },
+            "headless" => plain with { Headless = true },
+            "script" => plain with { AskPrivacy = false },
+            "level" => plain with { Level = 1 },
+            "gameplay scene" => plain with { Scene = BuildIndex.Gameplay },
+            _ => plain,
+        };
+        Assert.Equal(asked, GameLauncher.MayAskPrivacy(options));
+    }
 }

@@ -40,6 +40,9 @@ public sealed record LaunchOptions
     /// <summary>The command line's video options, laid over the data folder's ads.json.</summary>
     public AdSettingsOverrides Ads { get; init; } = new();
 
+    /// <summary>False for a run driven by a script: the privacy dialog is not asked (the next plain start asks).</summary>
+    public bool AskPrivacy { get; init; } = true;
+
     /// <summary>The game's clock runs this many hours off the machine's.</summary>
     public double ClockOffsetHours { get; init; }
 }
@@ -121,7 +124,7 @@ public static class GameLauncher
         }
 
         var ads = options.Ads.ApplyTo(AdSettings.Load(options.DataDirectory));
-        runtime.Ads = new LocalAdService(ads, options.DataDirectory, mayAsk: !options.Headless);
+        runtime.Ads = new LocalAdService(ads, options.DataDirectory, mayAsk: MayAskPrivacy(options));
         if (ads.Offline)
         {
             runtime.Network = new FixedReachability(false);
@@ -152,6 +155,15 @@ public static class GameLauncher
 
         runtime.Scenes.LoadNow(first);
     }
+
+    /// <summary>
+    /// The privacy dialog is for the player's own start, through the splash or the menu: nobody answers it
+    /// in a headless or scripted run, and a start straight in a level is a maker's or tester's run. The
+    /// answer is not kept then, so the next such start asks.
+    /// </summary>
+    public static bool MayAskPrivacy(LaunchOptions options) =>
+        options.AskPrivacy && !options.Headless && options.Level == null && options.LevelFile == null
+        && options.Replay == null && options.Scene != BuildIndex.Gameplay;
 
     /// <summary>The index of the ride's level among the loaded ones, or -1 with the reason it cannot be ridden.</summary>
     public static int ReplayLevel(GameContent content, RideFile ride, out string? why)
