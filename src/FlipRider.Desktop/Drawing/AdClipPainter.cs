@@ -179,25 +179,15 @@ internal static class AdClipPainter
         var (s, c) = MathF.SinCos(angleDegrees * MathF.PI / 180f);
         Vector2 P(float x, float y) => centre + new Vector2((x * c) - (y * s), (x * s) + (y * c)) * u;
 
-        var rear = P(-38, 0);
-        var front = P(40, 0);
         var spin = -t * 14f;
-        foreach (var wheel in new[] { rear, front })
-        {
-            Raylib.DrawCircleV(wheel, 21 * u, Tyre);
-            Raylib.DrawCircleV(wheel, 13 * u, new Color(180, 180, 188, 255));
-            for (var k = 0; k < 3; k++)
-            {
-                var (ss, sc) = MathF.SinCos(spin + (k * MathF.PI / 3f));
-                Raylib.DrawLineEx(wheel - new Vector2(sc, ss) * 13 * u, wheel + new Vector2(sc, ss) * 13 * u, 2 * u, Tyre);
-            }
-        }
+        DrawWheel(P(-38, 0), spin, u);
+        DrawWheel(P(40, 0), spin, u);
 
         var seat = P(-10, -30);
         var head = P(26, -36);
-        Raylib.DrawLineEx(rear, seat, 6 * u, Frame);
+        Raylib.DrawLineEx(P(-38, 0), seat, 6 * u, Frame);
         Raylib.DrawLineEx(seat, head, 7 * u, Frame);
-        Raylib.DrawLineEx(head, front, 6 * u, Frame);
+        Raylib.DrawLineEx(head, P(40, 0), 6 * u, Frame);
         Raylib.DrawLineEx(P(-18, -12), P(18, -12), 10 * u, Frame);
         Raylib.DrawLineEx(head, P(22, -50), 4 * u, Tyre);
 
@@ -208,6 +198,17 @@ internal static class AdClipPainter
         Raylib.DrawLineEx(shoulder, P(22, -50), 6 * u, Rider);
         Raylib.DrawCircleV(P(10, -90), 15 * u, Helmet);
         Raylib.DrawCircleV(P(18, -91), 6 * u, new Color(40, 40, 48, 255));
+    }
+
+    private static void DrawWheel(Vector2 wheel, float spin, float u)
+    {
+        Raylib.DrawCircleV(wheel, 21 * u, Tyre);
+        Raylib.DrawCircleV(wheel, 13 * u, new Color(180, 180, 188, 255));
+        for (var k = 0; k < 3; k++)
+        {
+            var (ss, sc) = MathF.SinCos(spin + (k * MathF.PI / 3f));
+            Raylib.DrawLineEx(wheel - new Vector2(sc, ss) * 13 * u, wheel + new Vector2(sc, ss) * 13 * u, 2 * u, Tyre);
+        }
     }
 
     private static void DrawTitleCard(Rectangle box, float u, float share, TextLayout layout)

@@ -51,7 +51,7 @@ public sealed partial class LocalAdService
         videoSurface = video.AddComponent<VideoSurface>();
         videoSurface.Clip = VideoClip;
 
-        var pill = Placed(videoRoot, "AdCountdown", new Vector2(0, 1), new Vector2(24, -22), new Vector2(460, 58), new Vector2(0, 1));
+        var pill = Placed(videoRoot, "AdCountdown", new Vector2(0, 1), new Vector2(24, -22), new Vector2(600, 58), new Vector2(0, 1));
         pill.AddComponent<Image>().Color = Pill;
         pill.GetComponent<Image>()!.RaycastTarget = false;
         countdownLabel = Label(Stretched(pill, "Text"), string.Format(CultureInfo.InvariantCulture, CountdownEnglish, 5), 28, TextAlignment.MiddleCenter);
