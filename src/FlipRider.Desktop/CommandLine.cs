@@ -47,6 +47,14 @@ public static class CommandLine
           --fullscreen         start full screen (F11 or Alt+Enter toggles)
           --width W            window width in pixels (default 1280)
           --height H           window height in pixels (default 720)
+          --ad-no-fill         the video service finds no video to load
+          --ad-offline         the network cannot be reached (no videos)
+          --ad-load-seconds S  a video takes S seconds to load (default 1)
+          --ad-seconds S       a video plays S seconds before its reward (default 5)
+          --ad-close-after S   the player closes every video after S seconds of it
+          --ad-fail-open       every video fails to open
+                               (these win over ads.json in the data folder)
+          --clock-offset H     the game's clock (cool-downs, claim times) runs H hours off
           --analytics-report   print what the local event log of the data folder holds (events
                                per name, visits, first and last time, unreadable lines) and exit
           --analytics-reset    erase the local event log of the data folder and exit
@@ -164,6 +172,30 @@ public static class CommandLine
                         NoValue();
                         o = o with { AnalyticsReset = true };
                         break;
+                    case "--ad-no-fill":
+                        NoValue();
+                        o = o with { Ads = o.Ads with { NoFill = true } };
+                        break;
+                    case "--ad-offline":
+                        NoValue();
+                        o = o with { Ads = o.Ads with { Offline = true } };
+                        break;
+                    case "--ad-fail-open":
+                        NoValue();
+                        o = o with { Ads = o.Ads with { FailOpen = true } };
+                        break;
+                    case "--ad-load-seconds":
+                        o = o with { Ads = o.Ads with { LoadSeconds = Seconds(arg, Value(), allowZero: true) } };
+                        break;
+                    case "--ad-seconds":
+                        o = o with { Ads = o.Ads with { AdSeconds = PositiveSeconds(arg, Value()) } };
+                        break;
+                    case "--ad-close-after":
+                        o = o with { Ads = o.Ads with { CloseAfterSeconds = Seconds(arg, Value(), allowZero: true) } };
+                        break;
+                    case "--clock-offset":
+                        o = o with { ClockOffsetHours = Hours(arg, Value()) };
+                        break;
                     case "--windowed":
                         NoValue();
                         o = o with { Fullscreen = false };
@@ -238,6 +270,32 @@ public static class CommandLine
         if (v <= 0)
         {
             throw new UsageException($"{option} must be more than 0, not {text}");
+        }
+
+        return v;
+    }
+
+    private static double Seconds(string option, string text, bool allowZero)
+    {
+        if (!allowZero)
+        {
+            return PositiveSeconds(option, text);
+        }
+
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0)
+        {
+            throw new UsageException($"{option} needs a number of seconds from 0 up, not '{text}'");
+        }
+
+        return v;
+    }
+
+    /// <summary>Whole or fractional hours, either way, within ten years.</summary>
+    private static double Hours(string option, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || Math.Abs(v) > 87600)
+        {
+            throw new UsageException($"{option} needs a number of hours from -87600 to 87600, not '{text}'");
         }
 
         return v;

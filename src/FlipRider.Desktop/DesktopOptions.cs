@@ -52,6 +52,12 @@ public sealed record DesktopOptions
     /// <summary>Erase the data folder's event log and exit, instead of playing.</summary>
     public bool AnalyticsReset { get; init; }
 
+    /// <summary>The --ad-… options: the local video service's branches, over the data folder's ads.json.</summary>
+    public FlipRider.Engine.Services.AdSettingsOverrides Ads { get; init; } = new();
+
+    /// <summary>Hours the game's clock runs off the machine's (--clock-offset).</summary>
+    public double ClockOffsetHours { get; init; }
+
     /// <summary>Set only when --fps was given: headless frame rate, or the window's frame cap.</summary>
     public int? Fps { get; init; }
 

@@ -224,6 +224,9 @@ public static class Program
             Headless = options.Headless,
             Replay = replay,
             Record = options.RecordFile != null,
+            Ads = options.Ads,
+            AskPrivacy = options.InputFile == null,
+            ClockOffsetHours = options.ClockOffsetHours,
         });
 
         exitCode = 0;

@@ -70,6 +70,9 @@ public sealed partial class Runtime
     /// <summary>Where play events go; in memory until the host gives it a data folder.</summary>
     public IAnalyticsService Analytics { get; set; } = new MemoryAnalyticsService();
 
+    /// <summary>Rewarded videos; a local service with default settings, no data folder and so no privacy dialog, until the host gives another.</summary>
+    public IAdService Ads { get; set; } = new LocalAdService();
+
     /// <summary>The player's saved values; an in-memory store until the host opens the real one.</summary>
     public Storage.ISaveStore Store { get; set; } = new Storage.MemorySaveStore();
 

@@ -35,6 +35,9 @@ public sealed class DesktopCommandLineTests
     [InlineData("--analytics-report --data-dir d", "AnalyticsReport=True DataDirectory=d")]
     [InlineData("--analytics-reset", "AnalyticsReset=True")]
     [InlineData("--bike 2 --level 1", "Bike=2 Level=1")]
+    [InlineData("--ad-no-fill --ad-offline --ad-fail-open", "Ads=AdSettingsOverrides { NoFill = True, Offline = True, LoadSeconds = , AdSeconds = , CloseAfterSeconds = , FailOpen = True }")]
+    [InlineData("--ad-load-seconds 0 --ad-seconds 2.5 --ad-close-after 1", "Ads=AdSettingsOverrides { NoFill = False, Offline = False, LoadSeconds = 0, AdSeconds = 2.5, CloseAfterSeconds = 1, FailOpen = False }")]
+    [InlineData("--clock-offset -26.5", "ClockOffsetHours=-26.5")]
     public void A_good_command_line_sets_exactly_the_options_it_names(string commandLine, string expectedChanges)
     {
         var result = CommandLine.Parse(Split(commandLine), DataDir);
@@ -72,6 +75,10 @@ public sealed class DesktopCommandLineTests
     [InlineData("--replay a.ride --input ride.txt", "--replay rides its own level")]
     [InlineData("--analytics-report --analytics-reset", "--analytics-report and --analytics-reset cannot be used together")]
     [InlineData("--analytics-reset=now", "--analytics-reset takes no value")]
+    [InlineData("--ad-seconds 0", "--ad-seconds must be more than 0")]
+    [InlineData("--ad-close-after -1", "--ad-close-after needs a number of seconds from 0 up")]
+    [InlineData("--ad-no-fill=1", "--ad-no-fill takes no value")]
+    [InlineData("--clock-offset soon", "--clock-offset needs a number of hours")]
     public void A_bad_command_line_stops_with_exit_code_2_and_a_reason(string commandLine, string reason)
     {
         var result = CommandLine.Parse(Split(commandLine), DataDir);

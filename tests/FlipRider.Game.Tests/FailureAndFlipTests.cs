@@ -34,13 +34,12 @@ public class FailureAndReviveTests
         Assert.Equal([GamePlay.SkipParked, GamePlay.SkipParked, Vector2.Zero, GamePlay.SkipParked], positions);
     }
 
-    [Fact(DisplayName = "The first revive is free; the next failure's revive shows the video mark and asks for reward 7's video instead of reviving")]
+    [Fact(DisplayName = "The first revive is free; the next failure's revive shows the video mark and plays reward 7's video instead of reviving")]
     public void FreeThenPaidRevive()
     {
         var game = Riding();
-        var ads = new GameObject("Ads").AddComponent<Ads.Ads_Manager>();
-        var asked = new List<int>();
-        ads.OnRequested += asked.Add;
+        var ads = Ads.Ads_Manager.Instance!;
+        var service = (Engine.Services.LocalAdService)game.Runtime.Ads;
 
         Game.levelFailed();
         var revive = Game.failReviveButton!;
@@ -49,15 +48,16 @@ public class FailureAndReviveTests
         Assert.False(GamePlay.isStartGame);
         game.Frames(2);
         game.Seconds(1.1);
-        Assert.Empty(asked);
+        Assert.False(service.IsShowing);
         Assert.Equal("riding", Core.RunState.Of(game.Runtime));
 
+        Assert.True(game.Runtime.RunUntil(() => service.IsRewardedLoaded, 600));
         Game.levelFailed();
         revive = Game.failReviveButton!;
         Assert.True(revive.Transform.GetChild(1).GameObject.ActiveSelf);
         Assert.True(revive.GetComponent<Button>()!.Press());
         game.Frames(2);
-        Assert.Equal([7], asked);
+        Assert.True(service.IsShowing);
         Assert.Equal(7, ads.rewardNumber);
         Assert.Equal("failed", Core.RunState.Of(game.Runtime));
     }

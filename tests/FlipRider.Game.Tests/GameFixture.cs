@@ -23,7 +23,7 @@ internal sealed class GameFixture
     public MemorySaveStore Store { get; }
 
     /// <summary>Starts the game at a scene or a level, with the store holding <paramref name="saved"/> (or a store of its own).</summary>
-    public static GameFixture Start(int? level = null, int? scene = null, IDictionary<string, int>? saved = null, IAnalyticsService? analytics = null, MemorySaveStore? store = null)
+    public static GameFixture Start(int? level = null, int? scene = null, IDictionary<string, int>? saved = null, IAnalyticsService? analytics = null, MemorySaveStore? store = null, IAdService? ads = null)
     {
         GameStatics.ResetAll();
         store ??= new MemorySaveStore();
@@ -36,6 +36,11 @@ internal sealed class GameFixture
         if (analytics != null)
         {
             runtime.Analytics = analytics;
+        }
+
+        if (ads != null)
+        {
+            runtime.Ads = ads;
         }
 
         GameLauncher.Start(runtime, SharedContent.Value, new LaunchOptions

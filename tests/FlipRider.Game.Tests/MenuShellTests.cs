@@ -215,7 +215,8 @@ public class MenuShellTests
     [Fact(DisplayName = "Without a video gateway, asking for coins by video shows the ad popup over the open panel without a back-stack entry")]
     public void VideoCoinsWithoutAds()
     {
-        MenuScreen.Start();
+        var game = MenuScreen.Start();
+        game.Runtime.DestroyComponent(Ads_Manager.Instance!);
         Menu.OpenPanel(MenuPanel.FreeCoins);
         Menu.WatchVideoAdCoins();
         Assert.True(Menu.Panels[MenuPanel.AdNotAvailable]!.ActiveSelf);
@@ -225,14 +226,15 @@ public class MenuShellTests
         Assert.False(Menu.Panels[MenuPanel.AdNotAvailable]!.ActiveSelf);
     }
 
-    [Fact(DisplayName = "With a video gateway, asking for coins by video requests reward 1 and shows no popup")]
+    [Fact(DisplayName = "With a video loaded, asking for coins by video plays reward 1's video and shows no popup")]
     public void VideoCoinsWithAds()
     {
         var game = MenuScreen.Start();
-        var ads = new GameObject("Ads").AddComponent<Ads_Manager>();
-        game.Frames(1);
+        var service = (Engine.Services.LocalAdService)game.Runtime.Ads;
+        Assert.True(game.Runtime.RunUntil(() => service.IsRewardedLoaded, 600));
         Menu.WatchVideoAdCoins();
-        Assert.Equal(1, ads.rewardNumber);
+        Assert.True(service.IsShowing);
+        Assert.Equal(1, Ads_Manager.Instance!.rewardNumber);
         Assert.False(Menu.Panels[MenuPanel.AdNotAvailable]!.ActiveSelf);
     }
 

@@ -105,6 +105,11 @@ internal sealed class UiRenderer
         {
             switch (components[i])
             {
+                case VideoSurface { IsActiveAndEnabled: true } video:
+                    SetClip(clip, canvas, screenSize);
+                    var screen = canvas.CanvasToScreen(rect);
+                    AdClipPainter.Draw(new Rectangle(screen.X, screen.Y, screen.Width, screen.Height), video.Seconds, video.Duration, layout);
+                    break;
                 case Image { IsActiveAndEnabled: true } img when image == null:
                     image = img;
                     break;

@@ -66,6 +66,24 @@ public sealed class InputState
     private Vector2 lastPointerPosition;
     private bool lastPointerKnown;
     private bool deviceUsed;
+    private bool blocked;
+    private bool blockAsked;
+
+    /// <summary>
+    /// While set, the game reads every key, button, axis and on-screen control as let go: something
+    /// over the whole window (a video, a dialog) takes the input. Setting it takes effect at once;
+    /// clearing it takes effect at the next sample, so the key that closed the cover is not seen again
+    /// by what lies under it in the same frame. The pointer stays readable: the UI decides where it goes.
+    /// </summary>
+    public bool Blocked
+    {
+        get => blocked;
+        set
+        {
+            blockAsked = value;
+            blocked |= value;
+        }
+    }
 
     /// <summary>The named controls held by keys and pad buttons; null, and only the host's own names are written.</summary>
     public BindingTable? Bindings { get; set; }
@@ -106,27 +124,30 @@ public sealed class InputState
         return InputBinding.None;
     }
 
-    public bool GetKey(Key key) => keys[(int)key];
+    public bool GetKey(Key key) => !blocked && keys[(int)key];
 
-    public bool GetKeyDown(Key key) => downKeys[(int)key];
+    public bool GetKeyDown(Key key) => !blocked && downKeys[(int)key];
 
-    public bool GetKeyUp(Key key) => !keys[(int)key] && previousKeys[(int)key];
+    public bool GetKeyUp(Key key) => !blocked && !keys[(int)key] && previousKeys[(int)key];
 
-    public bool GetButton(string name) => buttons.TryGetValue(name, out var b) && b.Now;
+    public bool GetButton(string name) => !blocked && buttons.TryGetValue(name, out var b) && b.Now;
 
-    public bool GetButtonDown(string name) => buttons.TryGetValue(name, out var b) && b.Now && !b.Before;
+    public bool GetButtonDown(string name) => !blocked && buttons.TryGetValue(name, out var b) && b.Now && !b.Before;
 
-    public bool GetButtonUp(string name) => buttons.TryGetValue(name, out var b) && !b.Now && b.Before;
+    public bool GetButtonUp(string name) => !blocked && buttons.TryGetValue(name, out var b) && !b.Now && b.Before;
 
     /// <summary>An axis from -1 to 1 (0 when nobody set it).</summary>
-    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
+    public float GetAxis(string name) => !blocked && axes.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>An on-screen control held down (by pointer, touch, or a script).</summary>
-    public bool GetVirtualButton(string name) => virtualButtons.TryGetValue(name, out var b) && b.Now;
+    public bool GetVirtualButton(string name) => !blocked && virtualButtons.TryGetValue(name, out var b) && b.Now;
 
-    public bool GetVirtualButtonDown(string name) => virtualButtons.TryGetValue(name, out var b) && b.Now && !b.Before;
+    public bool GetVirtualButtonDown(string name) => !blocked && virtualButtons.TryGetValue(name, out var b) && b.Now && !b.Before;
 
-    public bool GetVirtualButtonUp(string name) => virtualButtons.TryGetValue(name, out var b) && !b.Now && b.Before;
+    public bool GetVirtualButtonUp(string name) => !blocked && virtualButtons.TryGetValue(name, out var b) && !b.Now && b.Before;
+
+    /// <summary>A key pressed this frame, read past <see cref="Blocked"/> by the cover that blocks.</summary>
+    internal bool GetKeyDownUnblocked(Key key) => downKeys[(int)key];
 
     /// <summary>Named on-screen controls seen so far (for diagnostics).</summary>
     public int VirtualButtonCount => virtualButtons.Count;
@@ -216,6 +237,7 @@ public sealed class InputState
     /// <summary>Step 1 of the frame: what was set becomes this frame's state, the last frame's becomes "before".</summary>
     internal void Sample()
     {
+        blocked = blockAsked;
         Array.Copy(keys, previousKeys, KeyCount);
         for (var k = 0; k < KeyCount; k++)
         {

@@ -12,6 +12,14 @@ public sealed class SystemClock : IClock
     public DateTime Now => DateTime.Now;
 }
 
+/// <summary>Another clock moved by a fixed number of hours (the command line's clock offset).</summary>
+public sealed class OffsetClock(IClock inner, double hours) : IClock
+{
+    public double Hours { get; } = hours;
+
+    public DateTime Now => inner.Now.AddHours(Hours);
+}
+
 /// <summary>A clock that tests move by hand.</summary>
 public sealed class ManualClock(DateTime start) : IClock
 {

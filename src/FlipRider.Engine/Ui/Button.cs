@@ -18,10 +18,13 @@ public sealed class Button : Selectable
     /// <summary>Corner radius of the button's picture (canvas units), so the focus outline follows its shape; half the short side is a pill or a circle.</summary>
     public float CornerRadius { get; set; }
 
-    /// <summary>Runs the click actions if the button is interactable and active; true if they ran.</summary>
+    /// <summary>
+    /// Runs the click actions if the button is interactable and active, and not under a cover that takes
+    /// all input (<see cref="UiSystem.Modal"/>); true if they ran.
+    /// </summary>
     public bool Press()
     {
-        if (!Interactable || !IsActiveAndEnabled)
+        if (!Interactable || !IsActiveAndEnabled || !GameObject.Runtime.Ui.AllowsPress(GameObject))
         {
             return false;
         }

@@ -66,6 +66,48 @@ public sealed partial class UiSystem
 
     internal List<Canvas> CanvasList { get; } = new();
 
+    /// <summary>
+    /// A cover over the whole window that takes all input while it is shown (a video, a dialog): only
+    /// buttons below this object can be pressed, by the pointer, a key or a script, and
+    /// <see cref="Input.InputState.Blocked"/> is set with it, so no key, button or control reaches the
+    /// game. Its canvas must be the topmost, with a raycast target over the window, so the pointer
+    /// lands on it too.
+    /// </summary>
+    public GameObject? Modal
+    {
+        get => modal;
+        set
+        {
+            modal = value;
+            runtime.Input.Blocked = value != null;
+            if (value != null && FocusedButton is { } focused && !AllowsPress(focused.GameObject))
+            {
+                FocusedButton = null;
+            }
+        }
+    }
+
+    private GameObject? modal;
+
+    /// <summary>False for an object outside the <see cref="Modal"/> cover while one is shown.</summary>
+    public bool AllowsPress(GameObject obj)
+    {
+        if (modal == null)
+        {
+            return true;
+        }
+
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject == modal)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The topmost raycast target at a screen point (pixels, y down), or null.</summary>
     public GameObject? Raycast(Vector2 screenPx) => HitTest(screenPx).Target;
 

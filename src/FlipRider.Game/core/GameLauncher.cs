@@ -39,6 +39,15 @@ public sealed record LaunchOptions
 
     /// <summary>Record the controls of fresh gameplay loads (<see cref="RideTape.Latest"/>).</summary>
     public bool Record { get; init; }
+
+    /// <summary>The command line's video options, laid over the data folder's ads.json.</summary>
+    public AdSettingsOverrides Ads { get; init; } = new();
+
+    /// <summary>False for a run driven by a script: the privacy dialog is not asked (the next plain start asks).</summary>
+    public bool AskPrivacy { get; init; } = true;
+
+    /// <summary>The game's clock runs this many hours off the machine's.</summary>
+    public double ClockOffsetHours { get; init; }
 }
 
 public sealed record LaunchResult
@@ -111,6 +120,19 @@ public static class GameLauncher
             Analytics = new LocalAnalyticsService(options.DataDirectory),
         };
 
+        // One clock for every cool-down and claim time.
+        if (options.ClockOffsetHours != 0)
+        {
+            runtime.Clock = new OffsetClock(new SystemClock(), options.ClockOffsetHours);
+        }
+
+        var ads = options.Ads.ApplyTo(AdSettings.Load(options.DataDirectory));
+        runtime.Ads = new LocalAdService(ads, options.DataDirectory, mayAsk: MayAskPrivacy(options));
+        if (ads.Offline)
+        {
+            runtime.Network = new FixedReachability(false);
+        }
+
         Start(runtime, content, options);
         return new LaunchResult { Runtime = runtime, Notice = opened.Notice };
     }
@@ -145,6 +167,15 @@ public static class GameLauncher
 
         runtime.Scenes.LoadNow(first);
     }
+
+    /// <summary>
+    /// The privacy dialog is for the player's own start, through the splash or the menu: nobody answers it
+    /// in a headless or scripted run, and a start straight in a level is a maker's or tester's run. The
+    /// answer is not kept then, so the next such start asks.
+    /// </summary>
+    public static bool MayAskPrivacy(LaunchOptions options) =>
+        options.AskPrivacy && !options.Headless && options.Level == null && options.LevelFile == null
+        && options.Replay == null && options.Scene != BuildIndex.Gameplay;
 
     /// <summary>The index of the ride's level among the loaded ones, or -1 with the reason it cannot be ridden.</summary>
     public static int ReplayLevel(GameContent content, RideFile ride, out string? why)

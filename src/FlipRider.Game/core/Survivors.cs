@@ -10,7 +10,7 @@ namespace FlipRider.Game.Core;
 /// <summary>
 /// What survives every scene load. It is made once, before the first scene, whichever scene the game
 /// starts in (the splash, or a later scene or level straight from the command line), so exactly one of
-/// each manager exists: the save-key manager, the analytics manager and the named-sound registry, whose clips are handed over
+/// each manager exists: the save-key manager, the analytics and video managers and the named-sound registry, whose clips are handed over
 /// as soon as they are synthesized. The localization service starts reading its tables here too.
 /// </summary>
 public static class Survivors
@@ -27,6 +27,7 @@ public static class Survivors
         managers.AddComponent(audio);
         managers.AddComponent(new SoundClipBinder { content = content, manager = audio });
         managers.AddComponent<Analytics_Manager>();
+        managers.AddComponent<Ads.Ads_Manager>();
         GameObject.DontDestroyOnLoad(managers);
     }
 
