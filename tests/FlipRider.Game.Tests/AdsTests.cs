@@ -8,6 +8,7 @@ using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
 using FlipRider.Game.Garage;
 using FlipRider.Game.Menu;
+using FlipRider.Game.Rewards;
 
 namespace FlipRider.Game.Tests;
 
@@ -36,16 +37,37 @@ public class AdsTests
 
     private const int RewardBike = 2;
 
+    /// <summary>A video bike no fresh player owns.</summary>
+    private const int LockedBike = 5;
+
+    private static InventoryManager Garage(int shown)
+    {
+        InventoryManager.Instance!.bikeSkinGarage = shown;
+        return InventoryManager.Instance;
+    }
+
+    private static WheelManager DoubleOf(int coins)
+    {
+        WheelManager.Instance!.rewardCoinAmount = coins;
+        return WheelManager.Instance;
+    }
+
     /// <summary>Add a row here for each reward whose target exists; the theory below runs every row.</summary>
     internal static readonly Row[] Table =
     [
+        new(0, Where.Menu, () => Garage(LockedBike).GetSkinRewardAdGarage(), Event: $"videoAd_GetBike_{LockedBike}", Paid: g => g.Store.GetInt("Bike" + LockedBike) == 1),
         new(1, Where.Menu, () => MainManager.Instance!.WatchVideoAdCoins(), Coins: () => 100, Popup: "100", Event: "videoAd_freeCoins_100"),
         new(2, Where.Crashed, () => Game.WatchVideoSkipLevel(), Event: "skipLevel", Paid: _ => Game.isComplete),
+        new(3, Where.Menu, () => Garage(LockedBike).TrySkinRewardAdGarage(), Event: $"videoAd_TryBike_{LockedBike}", Paid: g => g.Store.GetInt("BikeTry" + LockedBike) == 1),
         new(4, Where.Menu, () => InventoryManager.Instance!.ShowVideoAdCoin(), Coins: () => InventoryManager.VideoCoinsAmount, Event: "videoAd_StoreCoins_1000"),
         new(5, Where.Complete, () => Game.GetBikeLevelRewardVideo(), Event: $"videoAd_GetBike_{RewardBike}", Paid: g => g.Store.GetInt("Bike" + RewardBike) == 1),
         new(6, Where.Complete, () => Game.WatchVideoDoubleCoin(), Coins: () => Game.coinsAmount, Event: "videoAd_doubleReward"),
         new(7, Where.Crashed, () => Game.WatchVideoRevive(), Event: "videoAd_revive", Paid: Revived),
         new(8, Where.Crashed, () => Manager.ShowRewardedVideoAd(8), Coins: () => 0, Paid: g => Revived(g) && !Events(g).Contains("videoAd_revive")),
+        new(9, Where.Menu, () => Manager.ShowRewardedVideoAd(WheelManager.SpinVideoReward), Event: "videoAd_SpinWheel", Paid: _ => WheelManager.Instance!.spinWheelWidget!.IsSpinning),
+        new(10, Where.Menu, () => DoubleOf(3000).VideAdDoubleReward(), Coins: () => 3000, Event: "videoAd_doubleReward"),
+        new(11, Where.Menu, () => GiftManager.Instance!.GiftCardVideoAd(0, 0), Event: "videoAd_GiftUnlockBike", Paid: _ => PlayerPrefsManager.Instance!.GetGiftBikeAd(GiftManager.Instance!.randomBikes[0]) == 1),
+        new(12, Where.Menu, () => GiftManager.Instance!.VideoAdRefreshGift(), Event: "videoAd_RefreshGift", Paid: g => g.Store.GetString(PlayerPrefsManager.GiftDateTimeKey) != ""),
         new(13, Where.Complete, () => Game.TryBikeLevelRewardVideo(), Event: $"videoAd_TryBike_{RewardBike}", Paid: g => g.Store.GetInt("BikeTry" + RewardBike) == 1),
     ];
 

@@ -45,6 +45,15 @@ public class DailyChallengeTests
         store.SetInt("DailyChallengeCount", count ?? slots);
     }
 
+    /// <summary>Every bike of the catalogue owned, so a bike milestone has nothing to draw.</summary>
+    private static void OwnAll(MemorySaveStore store)
+    {
+        for (var b = 0; b < BikeCatalogue.Entries.Count; b++)
+        {
+            store.SetInt("Bike" + b, 1);
+        }
+    }
+
     private static void Stars(MemorySaveStore store, params int[] perSlot)
     {
         for (var i = 0; i < perSlot.Length; i++)
@@ -185,6 +194,7 @@ public class DailyChallengeTests
         var perSlot = stars.Split(' ').Select(int.Parse).ToArray();
         var (game, _) = Start(T, s =>
         {
+            OwnAll(s);
             Stars(s, perSlot);
             s.SetInt("DailyChallengeReward", t);
         });
@@ -220,6 +230,7 @@ public class DailyChallengeTests
         var analytics = new MemoryAnalyticsService();
         var (game, clock) = Start(T, s =>
         {
+            OwnAll(s);
             Stars(s, 3, 3, 3, 3, 3, 3, 3, 3, 3, 2);
             s.SetInt("DailyChallengeReward", 2);
         }, analytics);

@@ -100,6 +100,8 @@ public class WheelTests
         Assert.True(button.Press());
         Assert.False(button.Press());
         Assert.True(Widget.IsSpinning);
+        // The bike pieces are drawn afresh when the wheel stops: what a piece held is read now.
+        var held = Widget.wheelPieces.Select(p => (p.IsBike, p.Amount)).ToArray();
         Assert.NotEqual("", game.Store.GetString(PlayerPrefsManager.SpinWheelDateTimeKey));
         Assert.Equal("19:59:59", Wheel.timerText.Value);
         Assert.Equal((false, true), (Wheel.rewardsNotification.ActiveSelf, Wheel.videoAdImage.ActiveSelf));
@@ -116,7 +118,7 @@ public class WheelTests
         var borders = (start - target) / 360 * 7;
         Assert.InRange(Widget.TickCount, borders - 1.5, borders + 1.5);
 
-        var paid = Widget.wheelPieces[Widget.PieceUnderPointer(target)];
+        var paid = held[Widget.PieceUnderPointer(target)];
         if (paid.IsBike)
         {
             Assert.Equal(1, PlayerPrefsManager.Instance!.GetBikeUnlocked(paid.Amount));

@@ -1,8 +1,10 @@
 using FlipRider.Engine;
 using FlipRider.Game.Analytics;
+using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
 using FlipRider.Game.Garage;
 using FlipRider.Game.Menu;
+using FlipRider.Game.Rewards;
 
 namespace FlipRider.Game.Ads;
 
@@ -14,6 +16,9 @@ public sealed partial class Ads_Manager
     {
         switch (reward)
         {
+            case 0:
+                InventoryManager.Instance!.GetSkin(bike);
+                break;
             case 1:
                 coinReward = MainManager.Instance!.videoAdCoinReward;
                 InventoryManager.Instance!.SetCurrency(coinReward);
@@ -22,6 +27,9 @@ public sealed partial class Ads_Manager
                 break;
             case 2:
                 GamePlay.ins!.SkipLevel();
+                break;
+            case 3:
+                InventoryManager.Instance!.TrySkin(bike);
                 break;
             case 4:
                 InventoryManager.Instance!.CoinReward();
@@ -38,6 +46,22 @@ public sealed partial class Ads_Manager
                 break;
             case 8:
                 GamePlay.ins!.TapToPlayScreen(false);
+                break;
+            case 9:
+                WheelManager.Instance!.SpinWheel();
+                Analytics_Manager.Instance?.VideoAdSpinWheel();
+                break;
+            case 10:
+                WheelManager.Instance!.GiveDoubleReward();
+                break;
+            case 11:
+                GiftManager.Instance!.GrantBikeCard();
+                Analytics_Manager.Instance?.VideoAdGiftUnlockBike_Analytics();
+                break;
+            case 12:
+                PlayerPrefsManager.Instance!.SetGiftDateTime();
+                GiftManager.Instance!.RefreshGifts();
+                Analytics_Manager.Instance?.VideoAdRefreshGift();
                 break;
             case 13:
                 GamePlay.ins!.TrySkin(bike);
