@@ -17,6 +17,7 @@ public sealed class GameContent
     public GameContent(string assetsDirectory, string? singleLevelFile = null)
     {
         AssetsDirectory = assetsDirectory;
+        SingleLevel = singleLevelFile != null;
         // Levels are read while the sounds are made, each on a worker of its own: a cold start waits for the
         // longer of the two, not their sum.
         levels = Task.Run(() => LoadLevels(singleLevelFile));
@@ -28,6 +29,9 @@ public sealed class GameContent
     }
 
     public string AssetsDirectory { get; }
+
+    /// <summary>One map given on the command line rides alone: its runs are not the game's levels' runs.</summary>
+    public bool SingleLevel { get; }
 
     public string LevelsDirectory => Path.Combine(AssetsDirectory, "levels");
 

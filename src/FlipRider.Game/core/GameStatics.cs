@@ -32,5 +32,8 @@ public static class GameStatics
         Gameplay.Timer.ResetStatics();
         BikeStatics.ResetAll();
         RideTape.ResetStatics();
+        BestRides.ResetStatics();
+        RideWatch.ResetStatics();
+        SplitTimes.ResetStatics();
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class MenuSceneBuilder
         var stats = panel.AddComponent<AnalyticsSwitch>();
         var statsButton = Wide(box, "StatsButton", "button_blue", UiKit.BottomCentre, new Vector2(160, 22), new Vector2(280, 68), stats.Toggle, "settings.stats", 28);
         stats.tick = UiKit.Picture(statsButton.GameObject, "Tick", Art.Ui("check", 44), UiKit.Centre, new Vector2(112, 2), new Vector2(44, 44)).GameObject;
+        BuildGhostSwitch(panel, box);
         var close = Close(box, "CloseButton", menu.BackButton);
         screens.Escape.Add((3, close));
         screens.Focus.Add((2, music));
