@@ -251,6 +251,84 @@ public sealed class BestRideTests
         Assert.False(BestRides.Current.CanWatch);
     }
 
+    [Fact(DisplayName = "Watching the best ride from the complete panel replays it, pays nothing, and shows the same panel again; from level selection it returns to the list")]
+    public void WatchAndReturn()
+    {
+        using var dir = new TempDir();
+        var store = new MemorySaveStore();
+        var game = Ride(dir.Path, store, Checked.Value.Controls);
+        var runtime = Runtime.Current;
+        Assert.True(game.levelCompletpanel!.ActiveSelf);
+        var shown = (game.playerTimeText!.Value, game.recordText!.Value, game.recordDifferenceText!.Value, game.rewardText!.Value);
+        var coins = store.GetInt(PlayerPrefsManager.CurrencyKey);
+        Assert.True(game.watchButton!.ActiveSelf);
+
+        // Pause and restart work while watching: paused, the replay stands still; restarted, it starts again.
+        game.WatchBest();
+        runtime.RunFrames(600, 1.0 / 60);
+        Assert.True(GamePlay.ins!.IsWatching);
+        GamePlay.ins.buttonsArgs("Pause");
+        var at = RideTape.Instance!.Step;
+        runtime.RunFrames(60, 1.0 / 60);
+        Assert.Equal(at, RideTape.Instance!.Step);
+        GamePlay.ins.buttonsArgs("Restart");
+        runtime.RunFrames(30, 1.0 / 60);
+        Assert.True(GamePlay.ins!.IsWatching);
+        Assert.InRange(RideTape.Instance!.Step, 1, 120);
+        var watched = WatchToTheEnd(runtime);
+        Assert.Equal(Checked.Value.FinishStep, watched);
+        Assert.Equal(BuildIndex.Gameplay, runtime.Scenes.ActiveBuildIndex);
+        runtime.RunFrames(120, 1.0 / 60);
+        var back = GamePlay.ins!;
+        Assert.NotSame(game, back);
+        Assert.False(back.IsWatching);
+        Assert.True(back.levelCompletpanel!.ActiveSelf);
+        Assert.Equal(shown, (back.playerTimeText!.Value, back.recordText!.Value, back.recordDifferenceText!.Value, back.rewardText!.Value));
+        Assert.True(back.newRecordBadge!.ActiveSelf);
+        Assert.Equal(coins, store.GetInt(PlayerPrefsManager.CurrencyKey));
+
+        // From level selection: the level's slot offers it, and the list shows again afterwards.
+        store.SetInt(PlayerPrefsManager.LevelsKey, Level);
+        runtime.Scenes.LoadNow(BuildIndex.Menu);
+        runtime.RunFrames(30, 1.0 / 60);
+        var menu = Menu.MainManager.Instance!;
+        Assert.True(RideWatch.Offered(LevelIndex));
+        RideWatch.FromLevelSelection(menu, Level);
+        Assert.Equal(Checked.Value.FinishStep, WatchToTheEnd(runtime));
+        runtime.RunFrames(60, 1.0 / 60);
+        Assert.Equal(BuildIndex.Menu, runtime.Scenes.ActiveBuildIndex);
+        Assert.True(GameObject.Find("LevelSelectionPanel") != null, "level selection is not shown");
+        Assert.True(GameObject.Find("ReplayButton" + Level) != null, "the level's replay button is not shown");
+        Assert.Null(GameObject.Find("ReplayButton" + (Level + 1)));
+        Assert.Equal(coins, store.GetInt(PlayerPrefsManager.CurrencyKey));
+    }
+
+    /// <summary>Runs a watched ride until its load is left; the finish step it replayed.</summary>
+    private static int? WatchToTheEnd(Runtime runtime)
+    {
+        int? finish = null;
+        var watching = false;
+        var badge = false;
+        for (var i = 0; i < 4000; i++)
+        {
+            runtime.Frame(1.0 / 60, new ControlsHost([]));
+            if (GamePlay.ins is { IsWatching: true } g)
+            {
+                watching = true;
+                badge |= g.replayBadge!.ActiveSelf;
+                finish = RideTape.Instance!.FinishStep ?? finish;
+            }
+            else if (watching)
+            {
+                Assert.True(badge, "the replay badge never showed");
+                return finish;
+            }
+        }
+
+        Assert.Fail("the watched ride never ended");
+        return null;
+    }
+
     [Fact(DisplayName = "A writer killed while it writes the best ride leaves the old one whole")]
     public void KillDuringWriteKeepsTheOldBest()
     {

@@ -42,8 +42,12 @@ public sealed partial class GamePlay
     }
 
     /// <summary>Called by the start hook: a watched ride goes back when it is over; a return shows the complete panel again.</summary>
-    private void StartRideExtras()
+    private void StartRideExtras() => StartRoutine(RideExtras());
+
+    private IEnumerator RideExtras()
     {
+        // The tape's start hook comes after this controller's: whether this load replays is known a frame later.
+        yield return Wait.NextFrame;
         replayBadge?.SetActive(IsWatching);
         if (RideWatch.Unavailable)
         {
@@ -179,9 +183,8 @@ public sealed partial class GamePlay
         levelCompleteCheck = false;
         levelComp = false;
         isCoinDouble = false;
+        // After the loading panel's routine, which starts the clock.
         yield return Wait.Seconds(1);
-
-        // A frame after the loading panel's routine, which starts the clock.
         yield return Wait.NextFrame;
         HUD?.SetActive(false);
         Bikes?.SetActive(false);
