@@ -287,6 +287,18 @@ public sealed class BestRideTests
         Assert.True(back.newRecordBadge!.ActiveSelf);
         Assert.Equal(coins, store.GetInt(PlayerPrefsManager.CurrencyKey));
 
+        // Left by a button while watching, the watch is over: the next load of the level is a ride.
+        back.WatchBest();
+        runtime.RunFrames(300, 1.0 / 60);
+        GamePlay.ins!.buttonsArgs("Home");
+        runtime.RunFrames(30, 1.0 / 60);
+        Assert.Equal(BuildIndex.Menu, runtime.Scenes.ActiveBuildIndex);
+        runtime.Scenes.LoadNow(BuildIndex.Gameplay);
+        runtime.RunFrames(180, 1.0 / 60);
+        Assert.False(GamePlay.ins!.IsWatching);
+        Assert.False(GamePlay.ins.levelCompletpanel!.ActiveSelf);
+        Assert.True(RideTape.Instance!.IsTaking);
+
         // From level selection: the level's slot offers it, and the list shows again afterwards.
         store.SetInt(PlayerPrefsManager.LevelsKey, Level);
         runtime.Scenes.LoadNow(BuildIndex.Menu);

@@ -147,7 +147,7 @@ public sealed partial class GamePlay
         }
 
         var from = RideWatch.From;
-        RideWatch.End();
+        RideWatch.End(returning: true);
         Leave();
         isStartGame = true;
         Checkpoint.isCheckpointReached = false;

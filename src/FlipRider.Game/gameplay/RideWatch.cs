@@ -108,8 +108,8 @@ public static class RideWatch
     public static bool Offered(int levelIndex) =>
         SavedValues.HasKey(Core.PlayerPrefsManager.IndexedKey(BestRides.RecordPrefix, levelIndex)) && !BestRides.RecordIsOlder(levelIndex);
 
-    /// <summary>Watching is over (or left): the next loads ride again.</summary>
-    public static void End()
+    /// <summary>Watching is over (or left by a button, which drops the panel to return to): the next loads ride again.</summary>
+    public static void End(bool returning = false)
     {
         if (From != WatchReturn.None)
         {
@@ -118,5 +118,9 @@ public static class RideWatch
 
         From = WatchReturn.None;
         Asked = false;
+        if (!returning)
+        {
+            Review = null;
+        }
     }
 }
