@@ -64,10 +64,10 @@ public sealed class SplitTimes : Component
         }
     }
 
-    /// <summary>Shows a split; without a best time there is nothing to compare, so nothing shows.</summary>
+    /// <summary>Shows a split; without a best time there is nothing to compare, so nothing shows, nor while the best ride itself is watched.</summary>
     public void Show(float time, float? best)
     {
-        if (best is not { } b || shown == null)
+        if (best is not { } b || shown == null || GamePlay.ins is { IsWatching: true })
         {
             return;
         }
