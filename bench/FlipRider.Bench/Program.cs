@@ -4,7 +4,8 @@ namespace FlipRider.Bench;
 
 /// <summary>
 /// The ride of level 1, cold (a fresh process) and warm: its load, first frame, first ten seconds, steady
-/// frame and allocations, against the library's own step of the same world; a soak of many gameplay
+/// frame and allocations, against the library's own step of the same world; a ride frame with the ghost on
+/// against off; a soak of many gameplay
 /// loads; the same ride in the real window; then the physics step against the raw library on the same
 /// bodies, the physics fixtures, the menu's start-up and frame, the garage's start and the store's frame, and what analytics costs the frame loop.
 /// Usage: dotnet run -c Release --project bench/FlipRider.Bench [-- options]
@@ -12,7 +13,8 @@ namespace FlipRider.Bench;
 ///   --soak N          gameplay loads in the soak (default 1000)
 ///   --window-rides N  window rides (default 3; 0 leaves the window out)
 ///   --display :N      ride the window on this display instead of under xvfb-run
-///   --only LIST       comma-separated parts: ride, soak, window, props, physics, fixtures, menu, store, maps, sound, analytics
+///   --ghost-rounds N  warm rides with the ghost on and off each (default 3)
+///   --only LIST       comma-separated parts: ride, ghost, soak, window, props, physics, fixtures, menu, store, maps, sound, analytics
 /// </summary>
 public static class Program
 {
@@ -22,6 +24,12 @@ public static class Program
         if (args.Length == 1 && args[0] == "--cold-child")
         {
             RideBench.RunColdChild(assets);
+            return 0;
+        }
+
+        if (args is ["--ghost-cold-child", var ghostDir, var mode])
+        {
+            GhostBench.RunColdChild(assets, ghostDir, mode == "on");
             return 0;
         }
 
@@ -35,7 +43,7 @@ public static class Program
             options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
         var parts = options.TryGetValue("--only", out var only)
             ? only.Split(',').ToHashSet()
-            : ["ride", "soak", "window", "props", "physics", "fixtures", "menu", "store", "maps", "sound", "analytics"];
+            : ["ride", "ghost", "soak", "window", "props", "physics", "fixtures", "menu", "store", "maps", "sound", "analytics"];
 
         if (parts.Contains("ride"))
         {
@@ -47,6 +55,12 @@ public static class Program
             var warm = RideBench.Measure(assets, runtime);
             runtime.Shutdown();
             RideBench.Print(cold, warm);
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("ghost"))
+        {
+            GhostBench.Run(assets, Number("--cold-runs", 3), Number("--ghost-rounds", 3));
             Console.WriteLine();
         }
 

@@ -52,6 +52,9 @@ public sealed class TimeState
 
     internal double Accumulator { get; private set; }
 
+    /// <summary>The share of a physics step left over this frame, 0 to 1: how far the drawn poses are blended from the last step to the newest.</summary>
+    public float StepBlend => Math.Clamp((float)(Accumulator / FixedStepSeconds), 0f, 1f);
+
     internal bool InPhysicsStep { get; set; }
 
     internal void BeginFrame(double unscaledSeconds)

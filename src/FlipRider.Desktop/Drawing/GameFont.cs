@@ -131,6 +131,9 @@ internal sealed class GameFont : IDisposable, ITextMetrics
         AddRange(list, 1024, 1119);
         AddRange(list, 8211, 8230);
         list.Add(8364);
+
+        // The minus sign of the split times.
+        list.Add(8722);
         return list.ToArray();
     }
 

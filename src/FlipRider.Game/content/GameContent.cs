@@ -18,6 +18,7 @@ public sealed class GameContent
     public GameContent(string assetsDirectory, string? singleLevelFile = null)
     {
         AssetsDirectory = assetsDirectory;
+        SingleLevel = singleLevelFile != null;
 
         // Read on a worker too; its first use (the command line's bike, the menu) waits for it.
         BikeCatalogue.Use(Task.Run(() => BikeCatalogue.LoadLogged(assetsDirectory)));
@@ -32,6 +33,9 @@ public sealed class GameContent
     }
 
     public string AssetsDirectory { get; }
+
+    /// <summary>One map given on the command line rides alone: its runs are not the game's levels' runs.</summary>
+    public bool SingleLevel { get; }
 
     public string LevelsDirectory => Path.Combine(AssetsDirectory, "levels");
 

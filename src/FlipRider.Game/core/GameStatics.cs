@@ -34,5 +34,8 @@ public static class GameStatics
         Gameplay.Timer.ResetStatics();
         BikeStatics.ResetAll();
         RideTape.ResetStatics();
+        BestRides.ResetStatics();
+        RideWatch.ResetStatics();
+        SplitTimes.ResetStatics();
     }
 }

@@ -53,5 +53,6 @@ public sealed partial class Checkpoint : Component
         lastPoint = Transform.GetChild(2).Position;
         isCheckpointReached = true;
         GamePlay.ins?.checkpoint_sound?.Play();
+        SplitTimes.Checkpoint();
     }
 }

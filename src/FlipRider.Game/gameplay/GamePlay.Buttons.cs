@@ -52,6 +52,7 @@ public sealed partial class GamePlay
                 }
 
                 Leave();
+                EndWatch();
                 failCount = 0;
                 isReviveVideo = false;
                 isStartGame = true;
@@ -102,6 +103,7 @@ public sealed partial class GamePlay
                 }
 
                 Leave();
+                EndWatch();
                 bike_engine_sound?.Stop();
                 MainManager.keycodeEscape = true;
                 isStartGame = true;

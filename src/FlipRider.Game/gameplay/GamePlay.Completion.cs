@@ -26,12 +26,19 @@ public sealed partial class GamePlay
             return;
         }
 
+        if (IsWatching)
+        {
+            WatchComplete();
+            return;
+        }
+
         isComplete = true;
         levelCompleteCheck = false;
         HUD?.SetActive(false);
         bike_engine_sound?.Stop();
         engine_idlesound?.Stop();
         StopWatch.Instance?.Pause();
+        RideRecords(StopWatch.Instance?.elapsedRunningTime ?? 0);
         CompleteGame();
         if (DailyChallenge.IsChallengeRun)
         {

@@ -22,6 +22,12 @@ public sealed partial class GamePlay
             return;
         }
 
+        if (IsWatching)
+        {
+            WatchFailed();
+            return;
+        }
+
         levelFailCount = false;
         isLevelFailed = true;
         Bike_Controller.Instance?.SetBikeColor(0.5f);
@@ -86,6 +92,7 @@ public sealed partial class GamePlay
         }
 
         levelCompleteCheck = true;
+        RideTape.Instance?.MarkIneligible();
         if (StopWatch.Instance != null)
         {
             StopWatch.Instance.elapsedRunningTime = star_Limit[2];

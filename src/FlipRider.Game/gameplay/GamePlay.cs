@@ -164,6 +164,7 @@ public sealed partial class GamePlay : Component
         ActivateLevel();
         SpawnBike();
         StartRoutine(DelayAnalytics());
+        StartRideExtras();
     }
 
     protected override void OnPhysicsStep() => SetGameplayTimer();

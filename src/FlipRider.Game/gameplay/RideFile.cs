@@ -28,6 +28,9 @@ public sealed class RideFileException(string message) : Exception(message);
 /// stars 3                      when the finish trigger was entered, and a hash of the bike's
 /// finish-step 3750             bodies at that step)
 /// finish-state 0123456789abcdef
+/// splits 12.5 24.141666       (optional: the run time at each checkpoint, in the order passed)
+/// poses 7 AAAA…               (optional: the drawn parts of the bike, then x, y and rotation of
+///                              each part at the top of every step, little-endian floats in base64)
 /// steps 3790
 /// 144 -                       (runs: a step count and the controls held, G gas, B brake,
 /// 2000 G                       D gas and brake together, L lean back, F lean forward, - none)
@@ -62,6 +65,15 @@ public sealed record RideFile
 
     /// <summary>One entry per physics step.</summary>
     public required byte[] Controls { get; init; }
+
+    /// <summary>The run time at each checkpoint, in the order they were passed; empty when none was.</summary>
+    public float[] Splits { get; init; } = [];
+
+    /// <summary>Drawn parts of the bike in <see cref="Poses"/>; 0 when the ride holds no poses.</summary>
+    public int PoseParts { get; init; }
+
+    /// <summary>x, y and rotation (degrees) of every drawn part at the top of every step: step-major, part, then the three values.</summary>
+    public float[] Poses { get; init; } = [];
 
     private const string Letters = "GBDLF";
 
@@ -176,6 +188,11 @@ public sealed record RideFile
             finishState = Field("finish-state", 1)[0];
         }
 
+        var splits = fields.TryGetValue("splits", out var splitTexts) ? splitTexts.Select(t =>
+            float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0 ? v
+                : throw new RideFileException($"bad 'splits' line: '{t}' is not a number of seconds")).ToArray() : [];
+        var (poseParts, poses) = fields.TryGetValue("poses", out var poseFields) ? ParsePoses(poseFields, steps) : (0, []);
+
         var controls = new byte[steps];
         var at = 0;
         for (; line != null && line != "end"; line = Next())
@@ -213,7 +230,45 @@ public sealed record RideFile
             FinishStep = finishStep,
             FinishState = finishState,
             Controls = controls,
+            Splits = splits,
+            PoseParts = poseParts,
+            Poses = poses,
         };
+    }
+
+    private static (int Parts, float[] Poses) ParsePoses(string[] fields, int steps)
+    {
+        if (fields.Length != 2 || !int.TryParse(fields[0], NumberStyles.None, CultureInfo.InvariantCulture, out var parts) || parts < 1)
+        {
+            throw new RideFileException("bad 'poses' line: expected a part count and the poses");
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = Convert.FromBase64String(fields[1]);
+        }
+        catch (FormatException)
+        {
+            throw new RideFileException("damaged: the poses are not base64");
+        }
+
+        if (bytes.Length != (long)steps * parts * 3 * sizeof(float))
+        {
+            throw new RideFileException($"damaged: the poses hold {bytes.Length} bytes, not {parts} parts of {steps} steps");
+        }
+
+        var poses = new float[bytes.Length / sizeof(float)];
+        for (var i = 0; i < poses.Length; i++)
+        {
+            poses[i] = System.Buffers.Binary.BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(i * sizeof(float)));
+            if (!float.IsFinite(poses[i]))
+            {
+                throw new RideFileException("damaged: the poses hold a value that is not a number");
+            }
+        }
+
+        return (parts, poses);
     }
 
     public string Format()
@@ -231,6 +286,28 @@ public sealed record RideFile
             Line($"stars {Stars}");
             Line($"finish-step {FinishStep}");
             Line($"finish-state {FinishState}");
+        }
+
+        if (Splits.Length > 0)
+        {
+            s.Append("splits");
+            foreach (var split in Splits)
+            {
+                s.Append(' ').Append(split.ToString("R", CultureInfo.InvariantCulture));
+            }
+
+            s.Append('\n');
+        }
+
+        if (PoseParts > 0 && Poses.Length == Controls.Length * PoseParts * 3)
+        {
+            var bytes = new byte[Poses.Length * sizeof(float)];
+            for (var i = 0; i < Poses.Length; i++)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(i * sizeof(float)), Poses[i]);
+            }
+
+            Line($"poses {PoseParts} {Convert.ToBase64String(bytes)}");
         }
 
         Line($"steps {Controls.Length}");
@@ -260,8 +337,16 @@ public sealed record RideFile
             Directory.CreateDirectory(folder);
         }
 
+        // On the disk before the rename, so a crash or a power cut leaves the old file or the new one, never a torn one.
         var temp = full + ".tmp";
-        File.WriteAllText(temp, Format());
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var writer = new StreamWriter(stream, new UTF8Encoding(false)))
+        {
+            writer.Write(Format());
+            writer.Flush();
+            stream.Flush(flushToDisk: true);
+        }
+
         File.Move(temp, full, overwrite: true);
     }
 

@@ -12,6 +12,8 @@ namespace FlipRider.Game.Gameplay;
 /// runs before the bike's: recording, it reads the controls the bike is about to use; replaying, it
 /// writes them over whatever the devices hold. Only fresh loads take part: a load that starts at a
 /// checkpoint (a revive) is not a ride from the start, so it is neither recorded nor replayed.
+/// Every fresh load keeps its controls, the poses of the bike's drawn parts and its checkpoint times in
+/// memory, so a finished ride can become the level's best ride and its ghost.
 /// </summary>
 public sealed class RideTape : Component
 {
@@ -40,7 +42,18 @@ public sealed class RideTape : Component
     /// <summary>The bike ridden in this load, by catalogue index; set by the scene builder.</summary>
     public int BikeIndex;
 
+    /// <summary>Most checkpoint times a ride keeps.</summary>
+    public const int MaxSplits = 64;
+
+    // One buffer of poses for every load of the run: ten minutes of a bike's parts is several megabytes.
+    private static float[] poseBuffer = [];
+
     private byte[] recorded = [];
+    private readonly List<Transform> parts = new();
+    private readonly List<Engine.Rendering.SpriteRenderer> renderers = new();
+    private readonly float[] splits = new float[MaxSplits];
+    private int splitCount;
+    private bool ineligible;
     private RideFile? replay;
     private bool taking;
     private int step;
@@ -54,6 +67,15 @@ public sealed class RideTape : Component
 
     /// <summary>Physics steps this load has ridden (recorded or replayed).</summary>
     public int Step => step;
+
+    /// <summary>This load replays a recorded ride.</summary>
+    public bool IsReplaying => replay != null;
+
+    /// <summary>This load records a ride from the level's start (a fresh load).</summary>
+    public bool IsTaking => taking;
+
+    /// <summary>The bike's drawn parts whose poses are kept, in the order the ghost draws them.</summary>
+    public IReadOnlyList<Transform> Parts => parts;
 
     /// <summary>Steps ridden when the finish trigger was entered, once it was.</summary>
     public int? FinishStep => finishStep;
@@ -102,11 +124,14 @@ public sealed class RideTape : Component
         if (Replaying is { } r && r.LevelFile == Level.FileName && r.LevelHash == Level.ContentHash)
         {
             replay = r;
+            RideDone = false;
         }
 
-        if (Recording)
+        recorded = new byte[Math.Max(ReservedSteps, replay?.Controls.Length ?? 0)];
+        DrawnParts(GamePlay.ins?.ActiveBike, renderers, parts);
+        if (poseBuffer.Length < parts.Count * 3 * recorded.Length)
         {
-            recorded = new byte[Math.Max(ReservedSteps, replay?.Controls.Length ?? 0)];
+            poseBuffer = new float[parts.Count * 3 * recorded.Length];
         }
 
         // Every fresh load counts its steps and notes its finish (the report shows them), recorded or not.
@@ -137,6 +162,7 @@ public sealed class RideTape : Component
             return;
         }
 
+        KeepPoses();
         byte held;
         if (replay != null)
         {
@@ -151,28 +177,93 @@ public sealed class RideTape : Component
             held = step < replay.Controls.Length ? replay.Controls[step] : (byte)0;
             Apply(Runtime.Current.Input, held);
         }
-        else if (Recording)
+        else
         {
             held = Read(Runtime.Current.Input);
         }
-        else
+
+        if (step == recorded.Length)
         {
-            step++;
-            return;
+            Array.Resize(ref recorded, recorded.Length * 2);
         }
 
-        if (Recording)
-        {
-            if (step == recorded.Length)
-            {
-                Array.Resize(ref recorded, recorded.Length * 2);
-            }
-
-            recorded[step] = held;
-        }
-
+        recorded[step] = held;
         step++;
     }
+
+    /// <summary>
+    /// The bike's drawn parts, in the order the ghost copies them: the sprite of every body of the rig (not
+    /// the particles, whose sprites ride on no body). The recorded ride and the ghost take them from the
+    /// same rig, so their orders agree. <paramref name="renderers"/> keeps the sprites, part by part.
+    /// </summary>
+    public static void DrawnParts(GameObject? bike, List<Engine.Rendering.SpriteRenderer> renderers, List<Transform> into)
+    {
+        renderers.Clear();
+        into.Clear();
+        bike?.GetComponentsInChildren(renderers, includeInactive: true);
+        renderers.RemoveAll(r => r.GetComponent<RigidBody>() == null);
+        foreach (var renderer in renderers)
+        {
+            into.Add(renderer.Transform);
+        }
+    }
+
+    /// <summary>Notes the run time at a checkpoint passed on this ride.</summary>
+    public void Split(float runTime)
+    {
+        if (taking && splitCount < splits.Length)
+        {
+            splits[splitCount++] = runTime;
+        }
+    }
+
+    /// <summary>A skip or another help: the run is no longer one clean ride.</summary>
+    public void MarkIneligible() => ineligible = true;
+
+    /// <summary>
+    /// Ends the ride at the level's completion (before its outcome reaches the tape's next step) and gives
+    /// it back when it is one clean ride from the start: a fresh load, not replayed, nothing skipped.
+    /// </summary>
+    public RideFile? Finish()
+    {
+        if (taking)
+        {
+            End(RideOutcome.Complete);
+        }
+
+        if (ineligible || replay != null || outcome != RideOutcome.Complete || time == null || step == 0 || Level == null)
+        {
+            return null;
+        }
+
+        return Ride() with
+        {
+            Splits = splits[..splitCount],
+            PoseParts = parts.Count,
+            Poses = poseBuffer[..(step * parts.Count * 3)],
+        };
+    }
+
+    private void KeepPoses()
+    {
+        var at = step * parts.Count * 3;
+        if (at + parts.Count * 3 > poseBuffer.Length)
+        {
+            Array.Resize(ref poseBuffer, poseBuffer.Length * 2);
+        }
+
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var t = parts[i];
+            var p = t.Position;
+            poseBuffer[at++] = p.X;
+            poseBuffer[at++] = p.Y;
+            poseBuffer[at++] = t.Rotation;
+        }
+    }
+
+    // A best ride still being written is finished before the program ends.
+    protected override void OnQuit() => BestRides.Flush(TimeSpan.FromSeconds(3));
 
     protected override void OnDestroyed()
     {

@@ -33,13 +33,16 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         progress.Report(0.6f);
         _ = content.Sound("engine");
         RunTimeText.Warm();
+        var best = RideWatch.Read(content, levels);
         progress.Report(1f);
-        return levels;
+        return new GameplayLoad(levels, best);
     }
 
     public void Build(Scene scene, object? prepared)
     {
-        var levels = (prepared as LevelCatalogResult ?? content.Levels).Levels;
+        var load = prepared as GameplayLoad ?? new GameplayLoad(content.Levels, RideWatch.Read(content, content.Levels));
+        var levels = load.Levels.Levels;
+        RideWatch.SceneBuilt(content, load.Best);
         var controller = new GameObject("GamePlay");
         var game = controller.AddComponent<GamePlay>();
         game.star_Limit = [35, 45, 60];
@@ -57,6 +60,7 @@ public sealed class GameplaySceneBuilder(GameContent content) : ISceneBuilder
         BuildCamera(game);
         BuildLevels(game, levels);
         BuildBikes(game);
+        GhostRider.Build(game.Bikes!.Transform.GetChild(GamePlay.BikeIndexFor(Bikes.Length)).GameObject, BestRides.Current.Ride);
         BuildSounds(game, controller);
         GameplayScreens.Build(game);
         controller.AddComponent<GameplayKeys>().game = game;

@@ -17,6 +17,7 @@ public static class GameplayScreens
         // While riding the arrows and A are riding controls: the panels take the keys only while one is open.
         keys.Blocked = () => !GameplayKeys.PanelOpen(game);
         BuildHud(game, canvas);
+        RideScreens.BuildSplit(game, canvas);
         var resume = BuildPausePanel(game, canvas);
         OutcomeScreens.Build(game, canvas, keys);
         keys.PreferredFocus.Add(resume);

@@ -106,5 +106,6 @@ public sealed partial class MenuSceneBuilder
         shade.Color = LockShade;
         UiKit.Picture(lockOverlay, "LockIcon", Art.Ui("lock", 64), UiKit.Centre, Vector2.Zero, new Vector2(64, 64));
         menu.levelLock.Add(lockOverlay);
+        BuildReplayButton(slot, menu, index);
     }
 }

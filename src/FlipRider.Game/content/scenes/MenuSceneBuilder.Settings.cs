@@ -7,7 +7,7 @@ using FlipRider.Game.Menu;
 
 namespace FlipRider.Game.Content.Scenes;
 
-/// <summary>Settings: the music and sound switches, the language list with its check marks, rating the game, and the play-statistics switch.</summary>
+/// <summary>Settings: the music and sound switches, the controls, the language list with its check marks, rating the game, the play-statistics and ghost switches.</summary>
 public sealed partial class MenuSceneBuilder
 {
     private static void BuildSettings(GameObject canvas, Screens screens)
@@ -38,13 +38,15 @@ public sealed partial class MenuSceneBuilder
             menu.ticks.Add(tick);
         }
 
-        Wide(box, "RateButton", "button_orange", UiKit.BottomCentre, new Vector2(-160, 22), new Vector2(280, 68), () => menu.EventClicks("rate"), "settings.rate", 30);
+        Wide(box, "RateButton", "button_orange", UiKit.BottomCentre, new Vector2(-275, 22), new Vector2(250, 68), () => menu.EventClicks("rate"), "settings.rate", 30);
         var stats = panel.AddComponent<AnalyticsSwitch>();
-        var statsButton = Wide(box, "StatsButton", "button_blue", UiKit.BottomCentre, new Vector2(160, 22), new Vector2(280, 68), stats.Toggle, "settings.stats", 28);
-        stats.tick = UiKit.Picture(statsButton.GameObject, "Tick", Art.Ui("check", 44), UiKit.Centre, new Vector2(112, 2), new Vector2(44, 44)).GameObject;
+        var statsButton = Wide(box, "StatsButton", "button_blue", UiKit.BottomCentre, new Vector2(0, 22), new Vector2(250, 68), stats.Toggle, "settings.stats", 28);
+        UiKit.CaptionBesideIcon(statsButton, 44, margin: 6);
+        stats.tick = UiKit.Picture(statsButton.GameObject, "Tick", Art.Ui("check", 40), new Vector2(1, 0.5f), new Vector2(-8, 2), new Vector2(40, 40)).GameObject;
         var controls = BuildControls(canvas, screens, panel);
         UiKit.Button(box, "ControlsButton", Art.Ui("controls", 110), UiKit.Centre, new Vector2(0, 118), new Vector2(110, 110), controls.Open);
         Localized(UiKit.Label(box, "ControlsCaption", "settings.controls", 28, UiKit.Centre, new Vector2(0, 46), new Vector2(180, 36)), "settings.controls");
+        BuildGhostSwitch(panel, box);
         var close = Close(box, "CloseButton", menu.BackButton);
         screens.Escape.Add((3, close));
         screens.Focus.Add((2, music));

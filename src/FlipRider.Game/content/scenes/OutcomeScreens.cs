@@ -139,6 +139,7 @@ public static class OutcomeScreens
         game.tapToContinue.SetActive(false);
 
         LeaveButtons(game, box, "Restart_complete", 30, 90);
+        RideScreens.BuildRecordRow(game, box);
         panel.SetActive(false);
         return next;
     }
