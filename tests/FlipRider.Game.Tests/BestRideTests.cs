@@ -6,6 +6,7 @@ using FlipRider.Engine;
 using FlipRider.Engine.Input;
 using FlipRider.Engine.Storage;
 using FlipRider.Game.Content;
+using FlipRider.Game.Content.Scenes;
 using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
 
@@ -150,6 +151,23 @@ public sealed class BestRideTests
         }
 
         Assert.Equal(bodies[0], bodies[1]);
+    }
+
+    [Fact(DisplayName = "A best ride set on another bike draws that bike's frame and wheels in the ghost, the rider as ever")]
+    public void GhostLooksLikeTheRecordBike()
+    {
+        using var dir = new TempDir();
+        WriteBest(dir.Path, BestText.Value.Replace("\nbike 0\n", "\nbike 5\n", StringComparison.Ordinal));
+        StartLevel(dir.Path, new MemorySaveStore()).RunFrames(3, 1.0 / 60, new ControlsHost(Checked.Value.Controls));
+
+        var ghost = Ghost()!;
+        Assert.True(ghost.GameObject.ActiveSelf);
+        var look = GameplaySceneBuilder.Bikes[5];
+        var sprite = (string name) => GameObject.Find("Ghost" + name)!.GetComponent<Engine.Rendering.SpriteRenderer>()!.Sprite!.Path;
+        Assert.Contains(look.Frame, sprite("Body"), StringComparison.Ordinal);
+        Assert.Contains(look.Wheel, sprite("RearWheel"), StringComparison.Ordinal);
+        Assert.Contains(look.Wheel, sprite("FrontWheel"), StringComparison.Ordinal);
+        Assert.Contains("rider_head", sprite("Head"), StringComparison.Ordinal);
     }
 
     [Fact(DisplayName = "At each checkpoint and at the finish the split shows the run's difference to the best ride at the same point, green ahead and red behind")]

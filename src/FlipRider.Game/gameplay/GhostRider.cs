@@ -1,6 +1,8 @@
 using System.Numerics;
 using FlipRider.Engine;
 using FlipRider.Engine.Rendering;
+using FlipRider.Game.Content;
+using FlipRider.Game.Content.Scenes;
 
 namespace FlipRider.Game.Gameplay;
 
@@ -50,7 +52,7 @@ public sealed class GhostRider : Component
             var source = renderers[i];
             var part = new GameObject("Ghost" + source.GameObject.Name, root);
             var copy = part.AddComponent<SpriteRenderer>();
-            copy.Sprite = source.Sprite;
+            copy.Sprite = RecordedLook(best, source.GameObject.Name) ?? source.Sprite;
             copy.FlipX = source.FlipX;
             copy.Color = Tint;
             copy.SortingOrder = SortingOrder;
@@ -60,6 +62,29 @@ public sealed class GhostRider : Component
 
         ghost.ghostParts = made;
         return ghost;
+    }
+
+    /// <summary>
+    /// The frame or wheel picture of the bike the best ride was ridden on, when that is another bike than
+    /// this load's: every bike shares the rig's geometry, so the poses fit, and the ghost looks like the bike
+    /// that set the record. The rider's parts are the same on every bike.
+    /// </summary>
+    private static Sprite? RecordedLook(RideFile? best, string part)
+    {
+        var looks = GameplaySceneBuilder.Bikes;
+        if (best == null || best.Bike < 0 || best.Bike >= looks.Length)
+        {
+            return null;
+        }
+
+        var look = looks[best.Bike];
+        var wheel = (2 * BikeBuilder.WheelRadius) + 0.01f;
+        return part switch
+        {
+            "Body" => Art.Bike(look.Frame, 2.2f, 1.2f),
+            "RearWheel" or "FrontWheel" => Art.Bike(look.Wheel, wheel, wheel),
+            _ => null,
+        };
     }
 
     protected override void OnStart()
