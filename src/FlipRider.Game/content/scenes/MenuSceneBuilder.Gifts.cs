@@ -34,8 +34,9 @@ public sealed partial class MenuSceneBuilder
         gifts.noGiftsText = none;
         none.SetActive(false);
 
-        var refresh = Wide(box, "GiftRefreshButton", "button_green", UiKit.BottomCentre, new Vector2(0, 26), new Vector2(320, 80), gifts.VideoAdRefreshGift, "gifts.refresh");
-        UiKit.CaptionBesideIcon(refresh, 54, centred: true);
+        // The video mark sits in from the right end, clear of the countdown's caption after the button.
+        var refresh = Wide(box, "GiftRefreshButton", "button_green", UiKit.BottomCentre, new Vector2(0, 26), new Vector2(380, 80), gifts.VideoAdRefreshGift, "gifts.refresh");
+        UiKit.CaptionBesideIcon(refresh, 54, margin: 40, centred: true);
         gifts.refreshBtn = refresh;
 
         // The video mark and the countdown to the next free refresh show together, while a refresh costs a video.
