@@ -334,7 +334,7 @@ public class GiftCardTests
         Assert.DoesNotContain(MenuPanel.GiftCards, MenuScreen.OpenPanels());
     }
 
-    [Fact(DisplayName = "On the shipped bikes, by clicks: a turned card shows its bike's picture alone; three videos from its button, each paid once, bring it to 3/3; its unlock owns the bike, opens the bike popup and clears the store's lock; a card whose bike was got elsewhere shows \"Unlocked\" when the panel opens again")]
+    [Fact(DisplayName = "On the shipped bikes, by clicks: a turned card shows its bike's picture alone; three videos from its button, each paid once, bring it to 3/3; its unlock owns the bike, opens the bike popup with its picture and name and clears the store's lock; a card whose bike was got elsewhere shows \"Unlocked\" when the panel opens again")]
     public void ThreeVideosUnlockOnTheShippedBikes()
     {
         var ads = new LocalAdService(new AdSettings { LoadSeconds = 0.2, AdSeconds = 1, CloseAfterSeconds = 1.2 });
@@ -362,6 +362,7 @@ public class GiftCardTests
         Assert.Equal(1, Prefs.GetBikeUnlocked(bike));
         Assert.Equal([MenuPanel.BikeReward], MenuScreen.OpenPanels());
         Assert.Same(garage.bikeSprites[bike], garage.challengeBikeRewardImage!.Sprite);
+        Assert.Equal(GameplaySceneBuilder.Bikes[bike].NameKey, garage.challengeBikeRewardName!.Key);
         MenuScreen.Click(game, "OkButton");
         Assert.Equal("Unlocked", State(0));
 
