@@ -191,7 +191,7 @@ public class WheelTests
         Assert.All(PickerWheel.BikePieces, i => Assert.True(Widget.wheelPieces[i].Drawn!.Transform.GetChild(3).GameObject.ActiveSelf));
     }
 
-    [Fact(DisplayName = "3000 won, then the double video: 3000 more and 6000 in the popup, the offer gone and its event sent; a second double pays 3000 again")]
+    [Fact(DisplayName = "3000 won, then the double video: 3000 more and 6000 in the popup, the offer gone with the OK in the middle, and its event sent; a second double pays 3000 again")]
     public void DoubleReward()
     {
         var analytics = new MemoryAnalyticsService();
@@ -206,6 +206,7 @@ public class WheelTests
 
         Wheel.GiveDoubleReward();
         Assert.Equal((coins + 6000, "6000", false), (Coins(game), Garage.infoSpinText.Value, Wheel.doubleRewardOffer.ActiveSelf));
+        Assert.Equal(0, Wheel.prizeOkButton!.AnchoredPosition.X);
         Assert.True(Garage.infoSpinPopUp!.ActiveSelf);
         Assert.Single(analytics.Events, "videoAd_doubleReward");
 
