@@ -288,6 +288,9 @@ public static class Program
         }
 
         runtime.Shutdown();
+
+        // Closed here rather than by the process's end, so a caller in the same process (a test) can open the folder again.
+        runtime.Store.Dispose();
         return code;
     }
 

@@ -74,6 +74,49 @@ public class ControlBindingTests
         Assert.False(game.Store.HasKey("Bindings.Gas"));
     }
 
+    [Theory(DisplayName = "Key and pad names are said in the player's language: on the Controls panel's slots, in its messages and on the pause panel; a letter stays a letter")]
+    [InlineData(0, "Right arrow", "D-pad left")]
+    [InlineData(1, "Pfeil rechts", "Steuerkreuz links")]
+    [InlineData(2, "Flecha derecha", "Cruceta izda.")]
+    [InlineData(3, "Flèche droite", "Croix gauche")]
+    public void KeyNamesInTheLanguage(int locale, string rightArrow, string padLeft)
+    {
+        var game = MenuScreen.Start(new Dictionary<string, int> { ["Locale"] = locale });
+        MenuScreen.Click(game, "SettingsButton");
+        MenuScreen.Click(game, "ControlsButton");
+        Assert.Equal((rightArrow, "D", padLeft), (Slot("Gas", 0), Slot("Gas", 1), Slot("LeanBack", 2)));
+
+        // A refused key is named in the language too.
+        MenuScreen.Click(game, "Slot_Pause_1");
+        RawKey(game, KeyCodes.Right);
+        Assert.Contains(rightArrow, Message(), StringComparison.Ordinal);
+
+        var ride = GameFixture.Start(level: 1, store: game.Store);
+        Assert.True(ride.Runtime.RunUntil(() => RunState.Of(ride.Runtime) == "riding", 300));
+        MenuScreen.Key(ride, Key.P);
+        Assert.EndsWith(rightArrow + ", D, Pad RT, Pad A", GameObject.Find("ControlHelp0")!.GetComponent<Text>()!.Value, StringComparison.Ordinal);
+    }
+
+    [Fact(DisplayName = "Every key and pad name made of words has its text in every language's table")]
+    public void EveryKeyNameHasItsTexts()
+    {
+        MenuScreen.Start();
+        var service = LocalizationService.Current!;
+
+        // Letters, F keys, "Esc", "Pad A", "Keypad 5", "Key 300": the same in every language.
+        var words = Enumerable.Range(1, KeyCodes.Count - 1).Select(KeyCodes.Name)
+            .Concat(Enum.GetValues<PadButton>().Select(PadButtons.Name))
+            .Where(n => n.Contains(' ', StringComparison.Ordinal) && !n.StartsWith("Pad ", StringComparison.Ordinal) && !n.StartsWith("Key", StringComparison.Ordinal))
+            .Concat(["Space", "Enter", "Backspace", "Insert", "Delete", "Home", "End", "Pause"])
+            .Distinct()
+            .ToList();
+        var missing = from locale in Enumerable.Range(0, service.Locales.Count)
+                      from name in words
+                      where !service.Table(locale).Texts.ContainsKey(KeyNames.KeyOf(name))
+                      select $"{service.Locales[locale].Code}: {name}";
+        Assert.Empty(missing);
+    }
+
     [Fact(DisplayName = "Kept bindings ride the next start and are what the pause panel lists")]
     public void KeptBindingsRide()
     {

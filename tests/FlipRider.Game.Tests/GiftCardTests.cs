@@ -333,4 +333,48 @@ public class GiftCardTests
         MenuScreen.Key(game, Key.Escape);
         Assert.DoesNotContain(MenuPanel.GiftCards, MenuScreen.OpenPanels());
     }
+
+    [Fact(DisplayName = "On the shipped bikes, by clicks: a turned card shows its bike's picture alone; three videos from its button, each paid once, bring it to 3/3; its unlock owns the bike, opens the bike popup with its picture and name and clears the store's lock; a card whose bike was got elsewhere shows \"Unlocked\" when the panel opens again")]
+    public void ThreeVideosUnlockOnTheShippedBikes()
+    {
+        var ads = new LocalAdService(new AdSettings { LoadSeconds = 0.2, AdSeconds = 1, CloseAfterSeconds = 1.2 });
+        var game = GameFixture.Start(scene: BuildIndex.Menu, ads: ads);
+        var garage = InventoryManager.Instance!;
+        Assert.True(game.Runtime.RunUntil(() => ads.IsRewardedLoaded, 60 * 8));
+        MenuScreen.Click(game, "GiftCardsButton");
+        MenuScreen.Click(game, "GiftCover0");
+        var bike = Gifts.randomBikes[0];
+        var picture = Part(0, 0);
+        Assert.Same(garage.bikeSprites[bike], picture.GetComponent<Image>()!.Sprite);
+        Assert.Equal(0, picture.Transform.ChildCount);
+
+        for (var watched = 1; watched <= GiftManager.AdsToUnlock; watched++)
+        {
+            MenuScreen.Click(game, "GiftWatchAd0");
+            Assert.True(ads.IsShowing);
+            Assert.True(game.Runtime.RunUntil(() => !ads.IsShowing && ads.IsRewardedLoaded, 60 * 4));
+            game.Seconds(0.5);
+            Assert.Equal(watched, Prefs.GetGiftBikeAd(bike));
+        }
+
+        Assert.Equal("unlock", State(0));
+        MenuScreen.Click(game, "GiftUnlock0");
+        Assert.Equal(1, Prefs.GetBikeUnlocked(bike));
+        Assert.Equal([MenuPanel.BikeReward], MenuScreen.OpenPanels());
+        Assert.Same(garage.bikeSprites[bike], garage.challengeBikeRewardImage!.Sprite);
+        Assert.Equal(GameplaySceneBuilder.Bikes[bike].NameKey, garage.challengeBikeRewardName!.Key);
+        MenuScreen.Click(game, "OkButton");
+        Assert.Equal("Unlocked", State(0));
+
+        // Card 1's bike is got another way (the store, the wheel, the daily challenge) while the panel is shut.
+        MenuScreen.Click(game, "GiftCover1");
+        MenuScreen.Key(game, Key.Escape);
+        Prefs.SetBikeUnlocked(Gifts.randomBikes[1]);
+        MenuScreen.Click(game, "GiftCardsButton");
+        Assert.Equal("Unlocked", State(1));
+
+        MenuScreen.Key(game, Key.Escape);
+        MenuScreen.Click(game, "StoreButton");
+        Assert.False(garage.storeBikesLocks[bike]!.ActiveSelf);
+    }
 }

@@ -123,12 +123,32 @@ public partial class ScreenTextTests
         for (var i = 0; i < parent.ChildCount; i++)
         {
             var sibling = parent.GetChild(i).GameObject;
-            if (sibling != label && sibling.GetComponent<Text>() == null && sibling.GetComponent<Image>() is { RaycastTarget: false, Sprite: not null } picture)
+            if (sibling == label || sibling.GetComponent<Text>() != null)
             {
-                yield return (sibling.Name, picture.GetDrawRect(sibling.GetComponent<RectTransform>()!.GetRect()));
+                continue;
+            }
+
+            if (Picture(sibling) is { } rect)
+            {
+                yield return (sibling.Name, rect);
+            }
+            else if (sibling.GetComponent<Image>() == null)
+            {
+                // A bare holder (a mark shown now and then) lays its pictures over the label all the same.
+                for (var j = 0; j < sibling.Transform.ChildCount; j++)
+                {
+                    var inner = sibling.Transform.GetChild(j).GameObject;
+                    if (inner.GetComponent<Text>() == null && Picture(inner) is { } innerRect)
+                    {
+                        yield return (sibling.Name + "/" + inner.Name, innerRect);
+                    }
+                }
             }
         }
     }
+
+    private static Rect? Picture(GameObject obj) =>
+        obj.GetComponent<Image>() is { RaycastTarget: false, Sprite: not null } picture ? picture.GetDrawRect(obj.GetComponent<RectTransform>()!.GetRect()) : null;
 
     /// <summary>Where the letters are: the laid-out block placed in the rect by the label's alignment.</summary>
     private static Rect InkRect(Text text, Rect box, float size)

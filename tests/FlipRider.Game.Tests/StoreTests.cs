@@ -140,6 +140,38 @@ public class StoreTests
         Assert.Equal((true, false), (Garage.storeBikesLocks[4]!.ActiveSelf, Garage.storeBikesTryText[4]!.ActiveSelf));
     }
 
+    [Fact(DisplayName = "On the shipped bikes, by clicks: a video bike whose level is reached is got for one video in the store; the store and then the garage show it owned and chosen, with no get or try left")]
+    public void StoreGetByVideo()
+    {
+        const int Scooter = 3;
+        var ads = new LocalAdService(new AdSettings { LoadSeconds = 0.2, AdSeconds = 1, CloseAfterSeconds = 1.2 });
+        var game = GameFixture.Start(scene: BuildIndex.Menu, saved: new Dictionary<string, int> { [PlayerPrefsManager.LevelsKey] = BikeCatalogue.Entries[Scooter].unlockLevel }, ads: ads);
+        Assert.True(game.Runtime.RunUntil(() => ads.IsRewardedLoaded, 60 * 8));
+        MenuScreen.Click(game, "StoreButton");
+        MenuScreen.Click(game, "StoreTab2");
+        MenuScreen.Click(game, "StoreBike" + Scooter);
+        Assert.Equal((true, false, false), (Garage.rescueGetSkin!.ActiveSelf, Garage.rescueTrySkin!.ActiveSelf, Garage.rescueUnlockBikeBtn!.ActiveSelf));
+
+        MenuScreen.Click(game, "StoreGetButton");
+        Assert.True(ads.IsShowing);
+        Assert.True(game.Runtime.RunUntil(() => !ads.IsShowing, 60 * 4));
+        game.Seconds(0.5);
+        Assert.Equal(1, Prefs.GetBikeUnlocked(Scooter));
+        Assert.Equal((false, false), (Garage.storeBikesLocks[Scooter]!.ActiveSelf, Garage.storeBikesTryText[Scooter]!.ActiveSelf));
+        Assert.Equal((false, false, false), (Garage.rescueGetSkin.ActiveSelf, Garage.rescueTrySkin.ActiveSelf, Garage.rescueUnlockBikeBtn.ActiveSelf));
+
+        MenuScreen.Click(game, "CloseButton");
+        Assert.Equal([MenuPanel.Home], MenuScreen.OpenPanels());
+        Assert.Equal(Scooter, ShownModel());
+        Assert.Equal("garage.owned", GameObject.Find("BikeState")!.GetComponent<LocalizedText>()!.Key);
+        Assert.Equal((false, false), (Garage.garageGetSkin!.ActiveSelf, Garage.garageTrySkin!.ActiveSelf));
+        Assert.Equal(Scooter, Garage.GetCurrentBikeIndex());
+
+        // Back in the store, it opens on that bike, framed and unlocked.
+        MenuScreen.Click(game, "StoreButton");
+        Assert.Equal((Scooter, true, false), (Garage.storeBikeIndex, Garage.storeBikesSelect[Scooter]!.ActiveSelf, Garage.storeBikesLocks[Scooter]!.ActiveSelf));
+    }
+
     [Theory(DisplayName = "A bike index outside the catalogue is ignored by the store, the garage and the reward popup, with one line in the log")]
     [InlineData("GetSkin", -1)]
     [InlineData("GetSkin", 5)]

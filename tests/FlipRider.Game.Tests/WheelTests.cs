@@ -1,5 +1,8 @@
+using System.Text.Json;
+using FlipRider.Desktop;
 using FlipRider.Engine;
 using FlipRider.Engine.Services;
+using FlipRider.Engine.Storage;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Ads;
 using FlipRider.Game.Analytics;
@@ -188,7 +191,7 @@ public class WheelTests
         Assert.All(PickerWheel.BikePieces, i => Assert.True(Widget.wheelPieces[i].Drawn!.Transform.GetChild(3).GameObject.ActiveSelf));
     }
 
-    [Fact(DisplayName = "3000 won, then the double video: 3000 more and 6000 in the popup, the offer gone and its event sent; a second double pays 3000 again")]
+    [Fact(DisplayName = "3000 won, then the double video: 3000 more and 6000 in the popup, the offer gone with the OK in the middle, and its event sent; a second double pays 3000 again")]
     public void DoubleReward()
     {
         var analytics = new MemoryAnalyticsService();
@@ -203,6 +206,7 @@ public class WheelTests
 
         Wheel.GiveDoubleReward();
         Assert.Equal((coins + 6000, "6000", false), (Coins(game), Garage.infoSpinText.Value, Wheel.doubleRewardOffer.ActiveSelf));
+        Assert.Equal(0, Wheel.prizeOkButton!.AnchoredPosition.X);
         Assert.True(Garage.infoSpinPopUp!.ActiveSelf);
         Assert.Single(analytics.Events, "videoAd_doubleReward");
 
@@ -366,9 +370,11 @@ public class WheelTests
         MenuScreen.Menu.OpenPanel(MenuPanel.SpinWheel);
         MenuScreen.Key(game, Engine.Input.Key.Enter);
         Assert.Same(Wheel.uiSpinButton, game.Runtime.Ui.FocusedButton);
+
+        // A coin piece before the spin picks, so the prize popup (not the bike popup) follows.
+        Force(0);
         MenuScreen.Key(game, Engine.Input.Key.Enter);
         Assert.True(Widget.IsSpinning);
-        Force(0);
         game.Seconds(8.1);
         Assert.True(Garage.infoSpinPopUp!.ActiveSelf);
         Assert.Equal("DoubleRewardButton", game.Runtime.Ui.FocusedButton?.Name);
@@ -378,5 +384,95 @@ public class WheelTests
         Assert.False(Garage.infoSpinPopUp.ActiveSelf);
         game.Frames(1);
         Assert.Same(Wheel.uiSpinButton, game.Runtime.Ui.FocusedButton);
+    }
+
+    [Fact(DisplayName = "Opening the wheel replaces a bike piece whose bike was got elsewhere by a locked bike, or by +4000 once none is left; a running spin keeps its pieces")]
+    public void OwnedBikePiecesReplaced()
+    {
+        var game = WithBikes();
+        var pieces = PickerWheel.BikePieces.Select(i => Widget.wheelPieces[i]).ToList();
+        var got = pieces[0].Amount;
+        PlayerPrefsManager.Instance!.SetBikeUnlocked(got);
+        MenuScreen.Menu.OpenPanel(MenuPanel.SpinWheel);
+        Assert.All(pieces, p => Assert.True(p.IsBike && p.Amount != got && p.Amount >= 6, $"piece {p.Index} offers bike {p.Amount}"));
+        Assert.All(pieces, p => Assert.Same(Garage.bikeSprites.ElementAtOrDefault(p.Amount), p.Drawn!.Transform.GetChild(0).GameObject.GetComponent<Engine.Ui.Image>()!.Sprite));
+
+        // Mid-spin nothing moves: the prize is already chosen.
+        Force(pieces[1].Index);
+        Wheel.SpinWheel();
+        var chosen = pieces[1].Amount;
+        foreach (var b in new[] { 6, 7, 8, 9 })
+        {
+            PlayerPrefsManager.Instance.SetBikeUnlocked(b);
+        }
+
+        MenuScreen.Menu.BackButton();
+        MenuScreen.Menu.OpenPanel(MenuPanel.SpinWheel);
+        Assert.Equal(chosen, pieces[1].Amount);
+
+        game.Seconds(8.1);
+        MenuScreen.Menu.OpenPanel(MenuPanel.SpinWheel);
+        Assert.All(pieces, p => Assert.Equal(("+4000", 4000), (p.Label, p.Amount)));
+    }
+
+    [Theory(DisplayName = "Headless from the menu scene: a free spin pays one prize; the next spin, paid by a video left open or closed, pays one more")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FreeThenAdSpinFromTheCommandLine(bool closeTheVideo)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "fliprider-wheel-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var (coins, bikes) = Run(dir, "1.5 1.5 Click:SpinButton", 11);
+            // A fresh install: the first coins and the starter bikes.
+            AssertOnePrize((1000, BikeCatalogue.Entries.Count(e => e.isPaid)), (coins, bikes));
+            var claimed = Stored(dir, s => s.GetString(PlayerPrefsManager.SpinWheelDateTimeKey));
+            Assert.NotEqual("", claimed);
+
+            // The claim is fresh, so the button now asks for a video (loaded by 4 s); its reward spins.
+            var close = closeTheVideo ? "5.5 5.5 Click:AdClose" : "";
+            var after = Run(dir, "4 4 Click:SpinButton\n" + close, 16, "--ad-seconds", "1", "--ad-load-seconds", "0.2");
+            AssertOnePrize((coins, bikes), after);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+
+        static (int Coins, int Bikes) Run(string dir, string spin, int seconds, params string[] options)
+        {
+            var script = Path.Combine(dir, "wheel.txt");
+            File.WriteAllText(script, "1 1 Click:SpinWheelButton\n" + spin + "\n");
+            var report = Path.Combine(dir, "report.json");
+            try
+            {
+                string[] args = ["--headless", "--scene", "1", "--data-dir", dir, "--input", script, "--report", report, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), .. options];
+                Assert.Equal(0, Program.Main(args));
+            }
+            finally
+            {
+                Log.CloseFile();
+            }
+
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            var coins = json.RootElement.GetProperty("coins").GetInt32();
+            return (coins, Stored(dir, s => Enumerable.Range(0, BikeCatalogue.Entries.Count).Count(b => s.GetInt("Bike" + b) == 1)));
+        }
+
+        static T Stored<T>(string dir, Func<SaveStore, T> read)
+        {
+            var opened = SaveStore.Open(dir);
+            Assert.True(opened.Store != null, opened.Error);
+            using var store = opened.Store;
+            return read(store);
+        }
+
+        // One prize: a coin piece's coins and no bike, or one bike and no coins.
+        static void AssertOnePrize((int Coins, int Bikes) before, (int Coins, int Bikes) after)
+        {
+            var (coins, bikes) = (after.Coins - before.Coins, after.Bikes - before.Bikes);
+            Assert.True((bikes == 0 && coins is 1000 or 2000 or 3000 or 4000) || (bikes == 1 && coins == 0), $"a spin paid {coins} coins and {bikes} bikes");
+        }
     }
 }

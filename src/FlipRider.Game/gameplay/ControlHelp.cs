@@ -21,7 +21,7 @@ public sealed class ControlHelp : Component
             return;
         }
 
-        string Keys(string control) => table.IndexOf(control) is var i and >= 0 ? table.Describe(i) : "";
+        string Keys(string control) => table.IndexOf(control) is var i and >= 0 ? KeyNames.Describe(table, i) : "";
         gas?.Arguments = [Keys(ControlBindings.Gas)];
         brake?.Arguments = [Keys(ControlBindings.Brake)];
         lean?.Arguments = [Keys(ControlBindings.LeanBack), Keys(ControlBindings.LeanForward)];

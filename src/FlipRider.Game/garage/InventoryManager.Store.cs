@@ -175,9 +175,20 @@ public sealed partial class InventoryManager
         }
 
         MainManager.Instance?.OpenPanel(MenuPanel.BikeReward);
-        if (challengeBikeRewardImage != null && bikeIndex < bikeSprites.Count)
+        ShowRewardBike(bikeIndex);
+    }
+
+    /// <summary>The bike reward popup's picture and name for bike <paramref name="bike"/>.</summary>
+    private void ShowRewardBike(int bike)
+    {
+        if (challengeBikeRewardImage != null && bike < bikeSprites.Count)
         {
-            challengeBikeRewardImage.Sprite = bikeSprites[bikeIndex];
+            challengeBikeRewardImage.Sprite = bikeSprites[bike];
+        }
+
+        if (challengeBikeRewardName != null && bike < bikeNameKeys.Count)
+        {
+            challengeBikeRewardName.Key = bikeNameKeys[bike];
         }
     }
 

@@ -1,4 +1,5 @@
 using FlipRider.Engine;
+using FlipRider.Engine.Localization;
 using FlipRider.Engine.Rendering;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Analytics;
@@ -35,6 +36,12 @@ public sealed partial class InventoryManager : Component
 
     /// <summary>The picture in the bike reward popup.</summary>
     public Image? challengeBikeRewardImage;
+
+    /// <summary>The bike's name under that picture.</summary>
+    public LocalizedText? challengeBikeRewardName;
+
+    /// <summary>The text key of each bike's name, by bike index.</summary>
+    public List<string> bikeNameKeys = new();
 
     /// <summary>Developer switch: own every bike at every garage start.</summary>
     public bool isAllBikeUnlocked;
@@ -225,10 +232,7 @@ public sealed partial class InventoryManager : Component
         PlayerPrefsManager.Instance!.SetBikeUnlocked(b);
         currentBike = b;
         ShowChosen(b);
-        if (challengeBikeRewardImage != null && b < bikeSprites.Count)
-        {
-            challengeBikeRewardImage.Sprite = bikeSprites[b];
-        }
+        ShowRewardBike(b);
 
         garageGetSkin?.SetActive(false);
         garageTrySkin?.SetActive(false);

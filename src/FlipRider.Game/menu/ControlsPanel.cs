@@ -124,7 +124,7 @@ public sealed class ControlsPanel : Component
             StopWaiting();
             table.Clear(control, slot);
             ControlBindings.Save(table, control);
-            Say("controls.saved", Caption(table.Controls[control].Name), table.Describe(control));
+            Say("controls.saved", Caption(table.Controls[control].Name), KeyNames.Describe(table, control));
             return;
         }
 
@@ -138,12 +138,12 @@ public sealed class ControlsPanel : Component
         var result = table.Bind(control, slot, pressed);
         if (!result.Done)
         {
-            Say("controls.taken", pressed.DisplayName, Caption(result.TakenBy!));
+            Say("controls.taken", KeyNames.Of(pressed), Caption(result.TakenBy!));
             return;
         }
 
         ControlBindings.Save(table, control);
-        Say("controls.saved", Caption(table.Controls[control].Name), table.Describe(control));
+        Say("controls.saved", Caption(table.Controls[control].Name), KeyNames.Describe(table, control));
     }
 
     private void StopWaiting()
@@ -169,7 +169,7 @@ public sealed class ControlsPanel : Component
         {
             for (var s = 0; s < slotCaptions.GetLength(1); s++)
             {
-                slotCaptions[c, s].Value = c == waitingControl && s == waitingSlot ? "…" : table.Get(c, s).DisplayName;
+                slotCaptions[c, s].Value = c == waitingControl && s == waitingSlot ? "…" : KeyNames.Of(table.Get(c, s));
             }
         }
     }

@@ -55,7 +55,13 @@ public sealed partial class MainManager
                 garage?.ActiveAllBikes(false);
                 break;
             case MenuPanel.SpinWheel:
+                // A bike got since the pieces were drawn is not offered again.
+                WheelManager.Instance?.spinWheelWidget?.ReplaceOwnedBikes();
+                garage?.ActiveAllBikes(false);
+                break;
             case MenuPanel.GiftCards:
+                // A card's bike may have been got elsewhere since the cards were shown: they follow ownership.
+                GiftManager.Instance?.InitilizeGiftCards();
                 garage?.ActiveAllBikes(false);
                 break;
         }

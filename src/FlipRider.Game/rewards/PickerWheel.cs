@@ -116,6 +116,30 @@ public sealed class PickerWheel : Component
         }
     }
 
+    /// <summary>
+    /// Bike pieces whose bike has been got elsewhere since they were drawn (the store, the gift cards, the
+    /// daily challenge) get a bike still locked, or "+4000" when none is, so the wheel never offers a bike
+    /// the player owns. Left alone while a spin runs: its prize is already chosen.
+    /// </summary>
+    public void ReplaceOwnedBikes()
+    {
+        var garage = InventoryManager.Instance;
+        if (!built || isSpinning || garage == null)
+        {
+            return;
+        }
+
+        var bikes = garage.IsRandomBikeAvailable();
+        foreach (var i in BikePieces)
+        {
+            if (i < wheelPieces.Count && wheelPieces[i] is { IsBike: true } piece && garage.IsBikeOwned(piece.Amount))
+            {
+                SetBikePiece(piece, bikes, garage);
+                Redraw(piece);
+            }
+        }
+    }
+
     /// <summary>The piece under the pointer with the disc at <paramref name="rotation"/>: the one whose middle is nearest.</summary>
     public int PieceUnderPointer(float rotation)
     {

@@ -25,6 +25,7 @@ public sealed class RewardCoolDown
     private int shownHours = -1;
     private int shownMinutes = -1;
     private int shownSeconds = -1;
+    private Text? shownOn;
 
     public RewardCoolDown(Component owner, Func<string> claimTime, Func<double> coolDownHours)
     {
@@ -139,13 +140,14 @@ public sealed class RewardCoolDown
         hours = (int)Math.Truncate(timer / 3600) % 24;
         minutes = (int)Math.Truncate(timer / 60) % 60;
         seconds = (int)Math.Truncate(timer % 60);
-        if (timerText == null || !WritesText())
+        if (timerText == null)
         {
             return;
         }
 
-        // The text changes once a second; formatting it every frame would only make garbage.
-        if (hours == shownHours && minutes == shownMinutes && seconds == shownSeconds && timerText.Value.Length > 0)
+        // The text changes once a second; formatting it, or asking the save store whether to write it,
+        // every frame would only make garbage. A text handed over since (another slot's) is written at once.
+        if (hours == shownHours && minutes == shownMinutes && seconds == shownSeconds && ReferenceEquals(timerText, shownOn))
         {
             return;
         }
@@ -153,7 +155,11 @@ public sealed class RewardCoolDown
         shownHours = hours;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        timerText.Value = string.Format(CultureInfo.InvariantCulture, Format, hours, minutes, seconds);
+        shownOn = timerText;
+        if (WritesText())
+        {
+            timerText.Value = string.Format(CultureInfo.InvariantCulture, Format, hours, minutes, seconds);
+        }
     }
 
     /// <summary>Starts the repeating check, stopping one that runs.</summary>

@@ -44,6 +44,12 @@ public sealed class WheelManager : Component
     /// <summary>The offer to double a coin prize: shown with a coin prize, hidden once it has paid.</summary>
     public GameObject? doubleRewardOffer;
 
+    /// <summary>The prize popup's OK: beside the double offer, or in the middle once the offer is gone.</summary>
+    public RectTransform? prizeOkButton;
+
+    /// <summary>Where the OK stands beside the offer; alone it stands at x 0.</summary>
+    public float prizeOkBesideOffer;
+
     private readonly RewardCoolDown coolDown;
     private readonly Action spinWheel;
     private readonly Action videoAdSpinWheel;
@@ -142,7 +148,7 @@ public sealed class WheelManager : Component
         var garage = InventoryManager.Instance;
         garage?.UpdateCurrency();
         garage?.OpenPopUpSpinWheel((2 * rewardCoinAmount).ToString(CultureInfo.InvariantCulture));
-        doubleRewardOffer?.SetActive(false);
+        ShowDoubleOffer(false);
         Analytics_Manager.Instance?.VideoAd_Doublereward_Analytics();
     }
 
@@ -211,7 +217,7 @@ public sealed class WheelManager : Component
         rewardCoinAmount = amount;
         var garage = InventoryManager.Instance;
         garage?.UpdateCurrency();
-        doubleRewardOffer?.SetActive(true);
+        ShowDoubleOffer(true);
         garage?.OpenPopUpSpinWheel(amount.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -221,6 +227,15 @@ public sealed class WheelManager : Component
         var garage = InventoryManager.Instance;
         garage?.SelectBikeStore(index);
         garage?.SpinWheelBikeRewardPopup(index);
+    }
+
+    private void ShowDoubleOffer(bool shown)
+    {
+        doubleRewardOffer?.SetActive(shown);
+        if (prizeOkButton != null)
+        {
+            prizeOkButton.AnchoredPosition = new System.Numerics.Vector2(shown ? prizeOkBesideOffer : 0, prizeOkButton.AnchoredPosition.Y);
+        }
     }
 
     /// <summary>Fresh bikes for the bike pieces after a spin.</summary>

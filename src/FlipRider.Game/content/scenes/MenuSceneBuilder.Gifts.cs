@@ -34,8 +34,9 @@ public sealed partial class MenuSceneBuilder
         gifts.noGiftsText = none;
         none.SetActive(false);
 
-        var refresh = Wide(box, "GiftRefreshButton", "button_green", UiKit.BottomCentre, new Vector2(0, 26), new Vector2(320, 80), gifts.VideoAdRefreshGift, "gifts.refresh");
-        UiKit.CaptionBesideIcon(refresh, 54, centred: true);
+        // The video mark sits in from the right end, clear of the countdown's caption after the button.
+        var refresh = Wide(box, "GiftRefreshButton", "button_green", UiKit.BottomCentre, new Vector2(0, 26), new Vector2(380, 80), gifts.VideoAdRefreshGift, "gifts.refresh");
+        UiKit.CaptionBesideIcon(refresh, 54, margin: 40, centred: true);
         gifts.refreshBtn = refresh;
 
         // The video mark and the countdown to the next free refresh show together, while a refresh costs a video.
@@ -73,7 +74,6 @@ public sealed partial class MenuSceneBuilder
 
         var picture = UiKit.Picture(card, "BikeImage", null, UiKit.Centre, new Vector2(0, 56), new Vector2(190, 104));
         picture.PreserveAspect = true;
-        BikeWheels(picture.GameObject, 190);
 
         var watch = UiKit.Button(card, "GiftWatchAd" + j, Art.UiSized("button_blue", 170, 62), UiKit.BottomCentre, new Vector2(0, 26), new Vector2(170, 62), null);
         UiKit.Label(watch.GameObject, "Progress", "0/3", 32, UiKit.Centre, new Vector2(-22, 0), new Vector2(96, 50));
@@ -88,17 +88,6 @@ public sealed partial class MenuSceneBuilder
         var open = Localized(UiKit.Label(cover.GameObject, "Open", "gifts.open", 28, UiKit.BottomCentre, new Vector2(0, 26), new Vector2(190, 44)), "gifts.open");
         open.OutlineColor = Palette.TextRim;
         return card;
-    }
-
-    /// <summary>The wheels of a bike picture <paramref name="width"/> wide, where the garage display puts them under its frames.</summary>
-    private static void BikeWheels(GameObject picture, float width)
-    {
-        var pixelsPerMetre = 200f * width / 440f;
-        var wheel = BikeBuilder.WheelRadius * 2 * pixelsPerMetre;
-        foreach (var (name, axle) in new[] { ("RearWheel", BikeBuilder.RearAxle), ("FrontWheel", BikeBuilder.FrontAxle) })
-        {
-            UiKit.Picture(picture, name, Art.Bike("wheel", wheel, wheel), UiKit.Centre, axle * pixelsPerMetre, new Vector2(wheel, wheel));
-        }
     }
 
     /// <summary>The marker on the home panel's gifts button: a free refresh is ready.</summary>

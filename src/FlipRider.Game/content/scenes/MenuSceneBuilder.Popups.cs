@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipRider.Engine;
+using FlipRider.Engine.Localization;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Menu;
 
@@ -22,7 +23,9 @@ public sealed partial class MenuSceneBuilder
     {
         var (panel, box) = Boxed(canvas, "BikeRewardPanel", "bikereward.title", new Vector2(700, 460));
         screens.Add(MenuPanel.BikeReward, panel);
-        screens.Garage.challengeBikeRewardImage = UiKit.Picture(box, "BikeImage", screens.Garage.bikeSprites.FirstOrDefault(), UiKit.Centre, new Vector2(0, 10), new Vector2(330, 180));
+        screens.Garage.challengeBikeRewardImage = UiKit.Picture(box, "BikeImage", screens.Garage.bikeSprites.FirstOrDefault(), UiKit.Centre, new Vector2(0, 30), new Vector2(330, 180));
+        var name = UiKit.Label(box, "BikeName", "", 36, UiKit.Centre, new Vector2(0, -90), new Vector2(560, 46), color: Palette.Gold);
+        screens.Garage.challengeBikeRewardName = Localized(name, BikeNameKey(0)).GetComponent<LocalizedText>();
         var ok = Wide(box, "OkButton", "button_green", UiKit.BottomCentre, new Vector2(0, 30), new Vector2(240, 80), screens.Menu.BackButton, "popup.ok");
         screens.Escape.Add((1, ok));
         screens.Focus.Add((1, ok));

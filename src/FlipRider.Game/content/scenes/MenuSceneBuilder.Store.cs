@@ -111,6 +111,9 @@ public sealed partial class MenuSceneBuilder
 
             var locked = UiKit.Stretched(tile.GameObject, "Lock");
             var shade = locked.AddComponent<Image>();
+
+            // The tile's own picture, darkened: the shade keeps the tile's rounded corners.
+            shade.Sprite = Art.UiSized("tile", size.X, size.Y);
             shade.Color = StoreLockShade;
             shade.RaycastTarget = false;
             UiKit.Picture(locked, "LockIcon", Art.Ui("lock", 56 * scale), UiKit.Centre, new Vector2(0, 8 * scale), new Vector2(56, 56) * scale);

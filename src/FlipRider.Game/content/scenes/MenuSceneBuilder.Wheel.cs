@@ -79,6 +79,8 @@ public sealed partial class MenuSceneBuilder
         UiKit.CaptionBesideIcon(twice, 50);
         wheel.doubleRewardOffer = twice.GameObject;
         var ok = Wide(box, "PrizeOkButton", "button_green", UiKit.BottomCentre, new Vector2(150, 34), new Vector2(220, 84), () => popup.SetActive(false), "popup.ok");
+        wheel.prizeOkButton = ok.GameObject.GetComponent<RectTransform>();
+        wheel.prizeOkBesideOffer = 150;
         screens.Escape.Add((1, ok));
         screens.Focus.Add((1, twice));
         screens.Focus.Add((1, ok));

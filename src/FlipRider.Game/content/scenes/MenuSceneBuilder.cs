@@ -119,6 +119,7 @@ public sealed partial class MenuSceneBuilder(GameContent content) : ISceneBuilde
             garage.bikes.Add(bike);
             garage.bikeData.Add(i < BikeCatalogue.Entries.Count ? BikeCatalogue.Entries[i] : new Bike_Data());
             garage.bikeSprites.Add(Art.Bike(look.Picture, 220, 120));
+            garage.bikeNameKeys.Add(look.NameKey);
         }
     }
 
