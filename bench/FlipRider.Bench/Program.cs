@@ -12,7 +12,7 @@ namespace FlipRider.Bench;
 ///   --soak N          gameplay loads in the soak (default 1000)
 ///   --window-rides N  window rides (default 3; 0 leaves the window out)
 ///   --display :N      ride the window on this display instead of under xvfb-run
-///   --only LIST       comma-separated parts: ride, soak, window, props, physics, fixtures, menu, store, maps, sound, analytics
+///   --only LIST       comma-separated parts: ride, alloc, soak, window, props, physics, fixtures, menu, store, maps, sound, analytics
 /// </summary>
 public static class Program
 {
@@ -35,7 +35,7 @@ public static class Program
             options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
         var parts = options.TryGetValue("--only", out var only)
             ? only.Split(',').ToHashSet()
-            : ["ride", "soak", "window", "props", "physics", "fixtures", "menu", "store", "maps", "sound", "analytics"];
+            : ["ride", "alloc", "soak", "window", "props", "physics", "fixtures", "menu", "store", "maps", "sound", "analytics"];
 
         if (parts.Contains("ride"))
         {
@@ -47,6 +47,12 @@ public static class Program
             var warm = RideBench.Measure(assets, runtime);
             runtime.Shutdown();
             RideBench.Print(cold, warm);
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("alloc"))
+        {
+            AllocBench.Run(assets);
             Console.WriteLine();
         }
 

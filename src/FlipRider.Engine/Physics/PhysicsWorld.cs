@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         world.ContactManager.EndContact = endContact;
         preSolve = OnPreSolve;
         world.ContactManager.PreSolve = preSolve;
+        ReserveRoom();
     }
 
     /// <summary>The world of a runtime, made on first use and stepped by that runtime's frames.</summary>
