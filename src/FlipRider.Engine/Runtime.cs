@@ -24,8 +24,9 @@ public sealed partial class Runtime
     private readonly List<Component> lateSteps = new();
     private readonly List<Component> visibilityWatchers = new();
     private readonly List<Component> quitWatchers = new();
-    private readonly List<(GameObject Obj, double DueAt)> pendingDestroys = new();
-    private readonly List<GameObject> destroyScratch = new();
+    private readonly List<(GameObject Obj, double DueAt)> pendingDestroys = new(32);
+    private readonly List<GameObject> destroyScratch = new(32);
+    private readonly List<Component> destroyingComponents = new(64);
     private long creationCounter;
     private bool stepListsDirty;
 

@@ -34,12 +34,30 @@ public sealed partial class PhysicsWorld
     private static readonly FieldInfo? StackField =
         typeof(World).GetField("_stack", BindingFlags.Instance | BindingFlags.NonPublic);
 
+    private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
+
+    /// <summary>Proxies the broad phase's move and pair buffers are made for (it grows them by doubling).</summary>
+    public const int ReservedPairs = 1024;
+
     private void ReserveRoom()
     {
         world.Island.Reset(ReservedBodies, PooledContacts, ReservedBodies, world.ContactManager);
         if (StackField?.GetValue(world) is Body[] stack && stack.Length < ReservedBodies)
         {
             StackField.SetValue(world, new Body[ReservedBodies]);
+        }
+
+        // The broad phase's scratch buffers are empty now, so larger ones change nothing but their room.
+        var broadPhase = world.ContactManager.BroadPhase;
+        var phaseType = broadPhase.GetType().BaseType;
+        if (phaseType?.GetField("_moveBuffer", Private) is { } moves && phaseType.GetField("_moveCapacity", Private) is { } moveRoom
+            && phaseType.GetField("_pairBuffer", Private) is { } pairs && phaseType.GetField("_pairCapacity", Private) is { } pairRoom
+            && (int)moveRoom.GetValue(broadPhase)! < ReservedPairs)
+        {
+            moves.SetValue(broadPhase, new int[ReservedPairs]);
+            moveRoom.SetValue(broadPhase, ReservedPairs);
+            pairs.SetValue(broadPhase, Array.CreateInstance(pairs.FieldType.GetElementType()!, ReservedPairs));
+            pairRoom.SetValue(broadPhase, ReservedPairs);
         }
 
         // The pool is a list threaded through the contacts' Next, headed by the manager's list head.

@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private readonly Runtime runtime;
     private readonly World world;
     private readonly List<RigidBody> bodies = new();
-    private readonly List<PendingChange> pending = new();
+    private readonly List<PendingChange> pending = new(64);
     private readonly List<RigidBody> blownUp = new();
     private bool deferChanges;
     private bool orderDirty;
