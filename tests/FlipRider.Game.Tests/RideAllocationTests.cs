@@ -9,15 +9,21 @@ namespace FlipRider.Game.Tests;
 /// <summary>A ride's steady frames allocate nothing, counted in bytes over a replayed ride (never timed).</summary>
 public sealed class RideAllocationTests
 {
+    private static readonly Lazy<GameContent> Content = new(() => new GameContent(Repo.Assets));
+
     [Theory(DisplayName = "Ridden again in the same runtime, a level without breaking props allocates nothing over 600 steady frames")]
     [InlineData("level08.ride")]
     [InlineData("level28.ride")]
     public void SteadyRideAllocatesNothing(string file)
     {
         var ride = RideFile.Load(Path.Combine(Repo.Assets, "rides", file));
+
+        // The clips are synthesized on a worker and bound once, on the frame they are ready: before the count.
+        var content = Content.Value;
+        Assert.True(SpinWait.SpinUntil(() => content.MusicReady, TimeSpan.FromMinutes(3)));
         GameStatics.ResetAll();
         var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
-        GameLauncher.Start(runtime, new GameContent(Repo.Assets), new LaunchOptions
+        GameLauncher.Start(runtime, content, new LaunchOptions
         {
             DataDirectory = Path.GetTempPath(),
             AssetsDirectory = Repo.Assets,

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using FlipRider.Engine;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Core;
@@ -25,6 +26,7 @@ public sealed class RewardCoolDown
     private int shownHours = -1;
     private int shownMinutes = -1;
     private int shownSeconds = -1;
+    private CompositeFormat? format;
 
     public RewardCoolDown(Component owner, Func<string> claimTime, Func<double> coolDownHours)
     {
@@ -145,7 +147,7 @@ public sealed class RewardCoolDown
         }
 
         // The text changes once a second; formatting it every frame would only make garbage.
-        if (hours == shownHours && minutes == shownMinutes && seconds == shownSeconds && timerText.Value.Length > 0)
+        if (hours == shownHours && minutes == shownMinutes && seconds == shownSeconds && timerText.Chars.Length > 0)
         {
             return;
         }
@@ -153,7 +155,18 @@ public sealed class RewardCoolDown
         shownHours = hours;
         shownMinutes = minutes;
         shownSeconds = seconds;
-        timerText.Value = string.Format(CultureInfo.InvariantCulture, Format, hours, minutes, seconds);
+
+        // Written into the label's own characters: a countdown shown for hours makes no strings.
+        format ??= CompositeFormat.Parse(Format);
+        Span<char> chars = stackalloc char[64];
+        if (chars.TryWrite(CultureInfo.InvariantCulture, format, out var written, hours, minutes, seconds))
+        {
+            timerText.SetChars(chars[..written]);
+        }
+        else
+        {
+            timerText.Value = string.Format(CultureInfo.InvariantCulture, format, hours, minutes, seconds);
+        }
     }
 
     /// <summary>Starts the repeating check, stopping one that runs.</summary>
