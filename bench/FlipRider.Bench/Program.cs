@@ -14,7 +14,7 @@ namespace FlipRider.Bench;
 ///   --window-rides N  window rides (default 3; 0 leaves the window out)
 ///   --display :N      ride the window on this display instead of under xvfb-run
 ///   --ghost-rounds N  warm rides with the ghost on and off each (default 3)
-///   --only LIST       comma-separated parts: ride, ghost, soak, window, props, physics, fixtures, menu, store, maps, sound, analytics
+///   --only LIST       comma-separated parts: ride, alloc, ghost, soak, window, props, physics, fixtures, menu, store, maps, sound, analytics
 /// </summary>
 public static class Program
 {
@@ -43,7 +43,7 @@ public static class Program
             options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
         var parts = options.TryGetValue("--only", out var only)
             ? only.Split(',').ToHashSet()
-            : ["ride", "ghost", "soak", "window", "props", "physics", "fixtures", "menu", "store", "maps", "sound", "analytics"];
+            : ["ride", "alloc", "ghost", "soak", "window", "props", "physics", "fixtures", "menu", "store", "maps", "sound", "analytics"];
 
         if (parts.Contains("ride"))
         {
@@ -55,6 +55,12 @@ public static class Program
             var warm = RideBench.Measure(assets, runtime);
             runtime.Shutdown();
             RideBench.Print(cold, warm);
+            Console.WriteLine();
+        }
+
+        if (parts.Contains("alloc"))
+        {
+            AllocBench.Run(assets);
             Console.WriteLine();
         }
 

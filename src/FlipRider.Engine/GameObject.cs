@@ -141,10 +141,10 @@ public sealed class GameObject
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>The first active object with this name in the loaded scenes, or null.</summary>
-    public static GameObject? Find(string name) => Runtime.Current.Scenes.FindActive(o => o.Name == name);
+    public static GameObject? Find(string name) => Runtime.Current.Scenes.FindActive(name, static (o, n) => o.Name == n);
 
     /// <summary>The first active object with this tag in the loaded scenes, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Runtime.Current.Scenes.FindActive(o => o.Tag == tag);
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.Scenes.FindActive(tag, static (o, t) => o.Tag == t);
 
     /// <summary>Every active object with this tag in the loaded scenes.</summary>
     public static List<GameObject> FindGameObjectsWithTag(string tag)

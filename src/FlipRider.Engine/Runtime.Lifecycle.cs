@@ -192,8 +192,14 @@ public sealed partial class Runtime
     private void DestroyTree(GameObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.components.ToArray())
+
+        // A copy of the object's components, as destroy hooks may remove some; one list used as a stack,
+        // since a hook may destroy other objects, so a destruction in a ride allocates nothing.
+        var first = destroyingComponents.Count;
+        destroyingComponents.AddRange(obj.components);
+        for (var i = first; i < destroyingComponents.Count; i++)
         {
+            var c = destroyingComponents[i];
             if (c.IsCreated)
             {
                 Safely(c, static c => c.OnDestroyed());
@@ -208,6 +214,7 @@ public sealed partial class Runtime
             DelayedCalls.Cancel(c);
         }
 
+        destroyingComponents.RemoveRange(first, destroyingComponents.Count - first);
         for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
             DestroyTree(obj.Transform.GetChild(i).GameObject);

@@ -16,13 +16,17 @@ public sealed partial class Runtime
     private static Runtime? current;
 
     private readonly List<Component> startQueue = new();
+
+    // The start hooks being run; a start hook may queue more, for the next round of the same step.
+    private readonly List<Component> startBatch = new();
     private readonly List<Component> frameSteps = new();
     private readonly List<Component> physicsSteps = new();
     private readonly List<Component> lateSteps = new();
     private readonly List<Component> visibilityWatchers = new();
     private readonly List<Component> quitWatchers = new();
-    private readonly List<(GameObject Obj, double DueAt)> pendingDestroys = new();
-    private readonly List<GameObject> destroyScratch = new();
+    private readonly List<(GameObject Obj, double DueAt)> pendingDestroys = new(32);
+    private readonly List<GameObject> destroyScratch = new(32);
+    private readonly List<Component> destroyingComponents = new(64);
     private long creationCounter;
     private bool stepListsDirty;
 
@@ -224,9 +228,9 @@ public sealed partial class Runtime
         while (startQueue.Count > 0)
         {
             startQueue.Sort(ByCreationOrder);
-            var batch = startQueue.ToArray();
+            startBatch.AddRange(startQueue);
             startQueue.Clear();
-            foreach (var c in batch)
+            foreach (var c in startBatch)
             {
                 c.InStartQueue = false;
                 if (c.IsStarted || !c.IsActiveAndEnabled)
@@ -238,6 +242,8 @@ public sealed partial class Runtime
                 Safely(c, static c => c.OnStart());
                 AddToStepLists(c);
             }
+
+            startBatch.Clear();
         }
     }
 

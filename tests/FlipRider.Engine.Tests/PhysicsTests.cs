@@ -842,6 +842,34 @@ public class PhysicsTests
         Assert.True(chassis.Position.X > 2, $"the rig did not ride: {chassis.Position}");
     }
 
+    [Fact(DisplayName = "Contacts beyond any a new world has had come from the pool it was made with: a falling pile makes scores without allocating")]
+    public void NewContactsComeFromThePool()
+    {
+        var (runtime, world) = PhysicsBed.NewWorld();
+        Assert.Equal(PhysicsWorld.PooledContacts, world.ContactsPooledAhead);
+        PhysicsBed.Ground(width: 40);
+
+        // A first row lands in the warm-up frames, so the library's first collisions on this thread (which
+        // make its lazy scratch objects) are not counted; the pile above lands later, far outnumbering it.
+        for (var i = 0; i < 66; i++)
+        {
+            PhysicsBed.Box(new Vector2(i % 6 * 1.05f - 3, i < 6 ? 0.5f : 6 + i / 6 * 1.5f), size: 0.5f);
+        }
+
+        runtime.RunFrames(40);
+        var warm = world.Simulation.ContactCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var most = 0;
+        for (var i = 0; i < 300; i++)
+        {
+            runtime.Frame(Fixture.Frame);
+            most = Math.Max(most, world.Simulation.ContactCount);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(warm is > 0 and < 20 && most > 60, $"contacts: {warm} after the warm-up, at most {most} in the pile");
+    }
+
     [Fact(DisplayName = "Only the drawing sees poses blended between the last two steps; every step of the frame sees the real pose")]
     public void Interpolation()
     {

@@ -23,6 +23,29 @@ public class TextFitTests
         return text;
     }
 
+    [Fact(DisplayName = "A label set from characters reads back as that text, is refitted when they change, and makes no string until it is read")]
+    public void LabelFromCharacters()
+    {
+        var label = Label("", 20);
+        label.SetChars("00:00:09");
+        Assert.Equal(8 * 10f, TextFit.Measure(label.Chars, 20, float.PositiveInfinity, Metrics).X);
+        Assert.Equal(20f, TextFit.FittedSize(label, new Vector2(100, 30), Metrics));
+        Assert.Equal("00:00:09", label.Value);
+
+        var revision = label.Revision;
+        label.SetChars("00:00:09");
+        label.Value = "00:00:09";
+        Assert.Equal(revision, label.Revision);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetChars("100:00:08");
+        var fitted = TextFit.FittedSize(label, new Vector2(80, 30), Metrics);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(revision + 1, label.Revision);
+        Assert.InRange(fitted, 16.7f, 17.8f);
+        Assert.Equal("100:00:08", label.Value);
+    }
+
     [Theory(DisplayName = "A label keeps its size while it fits (wrapping where the box is tall enough), else shrinks until it does, down to half")]
     [InlineData("Hello", 20, 100, 30, 20f)] // 50 wide: fits
     [InlineData("Hello world", 20, 60, 60, 20f)] // two lines of 50 in 60: wraps, no shrink

@@ -198,7 +198,11 @@ public sealed class LevelLoaderTests
         GameObject Child(string name) => built.Transform.Find(name)!.GameObject;
 
         var fence = Child("fence");
-        Assert.NotNull(fence.GetComponent<shaterObjects>()!.brakableObject);
+        var pieces = fence.GetComponent<shaterObjects>()!.pieces!;
+        Assert.False(pieces.ActiveSelf);
+        var bodies = new List<RigidBody>();
+        pieces.GetComponentsInChildren(bodies, includeInactive: true);
+        Assert.NotEmpty(bodies);
         Assert.Equal("break", fence.GetComponent<shaterObjects>()!.audioClip!.Name);
         Assert.NotEqual("Obstacle", fence.Tag);
         var log = Child("log");

@@ -46,7 +46,8 @@ public class PropTests
 
     private sealed class PropWorld
     {
-        public PropWorld(float propRotation = 0)
+        /// <param name="prebuilt">Pieces built with the prop and switched on at the break, as levels make them; else built at the break.</param>
+        public PropWorld(float propRotation = 0, bool prebuilt = false)
         {
             GameStatics.ResetAll();
             Runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
@@ -66,10 +67,11 @@ public class PropTests
             Prop.AddComponent<BoxCollider>().Size = new Vector2(2, 2);
             Shatter = Prop.AddComponent<shaterObjects>();
             Shatter.audioClip = new AudioClip("break", new float[4410], 44100);
-            Shatter.brakableObject = new Prefab("CratePieces", parent =>
+            GameObject Pieces(GameObject? parent)
             {
                 PiecesBuilt++;
                 var pieces = new GameObject("CratePieces", parent);
+                pieces.SetActive(!prebuilt);
                 for (var i = 0; i < 2; i++)
                 {
                     var piece = new GameObject($"Piece{i}", pieces);
@@ -81,7 +83,17 @@ public class PropTests
                 }
 
                 return pieces;
-            });
+            }
+
+            if (prebuilt)
+            {
+                Shatter.pieces = Pieces(null);
+            }
+            else
+            {
+                Shatter.brakableObject = new Prefab("CratePieces", Pieces);
+            }
+
             Frames(1);
         }
 
@@ -143,15 +155,20 @@ public class PropTests
         Assert.Single(world.Sound.Played);
     }
 
-    [Fact(DisplayName = "The pieces appear unrotated where a rotated prop stood and are gone after 4 s of scaled time")]
-    public void PiecesLiveFourSeconds()
+    [Theory(DisplayName = "The pieces appear unrotated where a rotated prop stood and are gone after 4 s of scaled time")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PiecesLiveFourSeconds(bool prebuilt)
     {
-        var world = new PropWorld(propRotation: 30);
+        var world = new PropWorld(propRotation: 30, prebuilt);
+        Assert.Null(GameObject.Find("CratePieces"));
         world.Ball("Player", new Vector2(0, 3));
         world.Seconds(0.3);
         var pieces = GameObject.Find("CratePieces")!;
         Assert.Equal(0f, pieces.Transform.Rotation);
         Assert.Equal(new Vector2(0, 1), pieces.Transform.Position);
+        Assert.Equal(new Vector2(0.5f, 1), pieces.Transform.GetChild(1).Position);
+        Assert.Equal(1, world.PiecesBuilt);
 
         world.Runtime.Time.Scale = 0;
         world.Seconds(10);

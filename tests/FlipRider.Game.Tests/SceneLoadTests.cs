@@ -79,11 +79,14 @@ public class SceneLoadTests
         AssertOnlyBuilt(Game.Bikes!, bike);
         Assert.Same(Game.Bikes!.Transform.GetChild(bike).GameObject, Game.ActiveBike);
 
-        // No disabled leftovers: every body the world steps belongs to the ride.
+        // No disabled leftovers: every body the world holds is in the ride, or a broken prop's piece
+        // waiting, switched off, for its break.
         var world = (PhysicsWorld)game.Runtime.Physics!;
         Assert.NotEmpty(world.Bodies);
-        Assert.All(world.Bodies, b => Assert.True(b.GameObject.ActiveInHierarchy, $"{b.GameObject.Name} is a disabled leftover"));
-        Assert.Equal(0, game.Runtime.Diagnostics().DisabledSimulationBodies);
+        static bool Waiting(RigidBody b) => b.Transform.Parent is { GameObject.ActiveSelf: false } root && root.Parent is { } level
+            && Enumerable.Range(0, level.ChildCount).Any(i => level.GetChild(i).GameObject.GetComponent<shaterObjects>()?.pieces == root.GameObject);
+        Assert.All(world.Bodies, b => Assert.True(b.GameObject.ActiveInHierarchy || Waiting(b), $"{b.GameObject.Name} is a disabled leftover"));
+        Assert.Equal(world.Bodies.Count(b => !b.GameObject.ActiveInHierarchy), game.Runtime.Diagnostics().DisabledSimulationBodies);
     }
 
     [Fact(DisplayName = "The next level is built on the next load, and a stale level number builds the nearest level and is kept as asked")]

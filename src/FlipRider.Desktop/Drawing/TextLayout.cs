@@ -22,9 +22,9 @@ internal sealed class TextLayout
     /// Draws <paramref name="text"/> inside <paramref name="box"/> (screen pixels). Alignment is -1, 0
     /// or +1 for left/centre/right and top/middle/bottom. Text taller than the box overflows it evenly.
     /// </summary>
-    public void Draw(string text, Rectangle box, float size, Color color, int horizontal, int vertical, bool wrap = true)
+    public void Draw(ReadOnlySpan<char> text, Rectangle box, float size, Color color, int horizontal, int vertical, bool wrap = true)
     {
-        if (string.IsNullOrEmpty(text) || size < 1f || color.A == 0)
+        if (text.IsEmpty || size < 1f || color.A == 0)
         {
             return;
         }
@@ -40,7 +40,7 @@ internal sealed class TextLayout
         };
         foreach (var (start, length) in lines)
         {
-            var line = text.AsSpan(start, length);
+            var line = text.Slice(start, length);
             var width = horizontal < 0 ? 0f : font.Width(line, size);
             var x = horizontal switch
             {

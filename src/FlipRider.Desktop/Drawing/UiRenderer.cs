@@ -288,7 +288,7 @@ internal sealed class UiRenderer
 
     private void DrawText(Canvas canvas, Text text, in Rect rect)
     {
-        var value = text.Value;
+        var value = text.Chars;
         if (value.Length == 0 || text.Color.A <= 0)
         {
             return;

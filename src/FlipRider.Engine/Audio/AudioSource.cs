@@ -8,7 +8,8 @@ namespace FlipRider.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    private readonly List<OneShot> oneShots = new();
+    // Room made with the source: a ride's first one-shot (a crate breaking) allocates nothing.
+    private readonly List<OneShot> oneShots = new(4);
     private float volume = 1f;
     private float pitch = 1f;
 

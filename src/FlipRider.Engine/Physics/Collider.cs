@@ -341,6 +341,18 @@ public abstract class Collider : Component
         return null;
     }
 
+    /// <summary>
+    /// Builds the collider's pieces now, for an object that is not alive yet (one kept inactive until it is
+    /// needed), so that switching it on only adds them to its body. Its shape is fixed from now on.
+    /// </summary>
+    public void BuildAhead()
+    {
+        if (holder == null && !IsDestroyed)
+        {
+            Build(FindRigidBody());
+        }
+    }
+
     private void Attach()
     {
         if (IsDestroyed)

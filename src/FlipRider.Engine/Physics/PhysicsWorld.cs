@@ -23,7 +23,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private readonly Runtime runtime;
     private readonly World world;
     private readonly List<RigidBody> bodies = new();
-    private readonly List<PendingChange> pending = new();
+    private readonly List<PendingChange> pending = new(64);
     private readonly List<RigidBody> blownUp = new();
     private bool deferChanges;
     private bool orderDirty;
@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
         world.ContactManager.EndContact = endContact;
         preSolve = OnPreSolve;
         world.ContactManager.PreSolve = preSolve;
+        ReserveRoom();
     }
 
     /// <summary>The world of a runtime, made on first use and stepped by that runtime's frames.</summary>

@@ -143,9 +143,10 @@ public sealed class SceneManager
         SetSceneRecursive(obj, scene);
     }
 
-    internal GameObject? FindActive(Func<GameObject, bool> match)
+    /// <summary>The first active object <paramref name="match"/> takes, given <paramref name="state"/>: a static test needs no closure.</summary>
+    internal GameObject? FindActive<T>(T state, Func<GameObject, T, bool> match)
     {
-        return FindIn(Active.roots, match) ?? FindIn(Persistent.roots, match);
+        return FindIn(Active.roots, state, match) ?? FindIn(Persistent.roots, state, match);
     }
 
     internal void CollectActive(Func<GameObject, bool> match, List<GameObject> into)
@@ -176,11 +177,11 @@ public sealed class SceneManager
         }
     }
 
-    private static GameObject? FindIn(List<GameObject> roots, Func<GameObject, bool> match)
+    private static GameObject? FindIn<T>(List<GameObject> roots, T state, Func<GameObject, T, bool> match)
     {
         for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindIn(roots[i], match);
+            var found = FindIn(roots[i], state, match);
             if (found != null)
             {
                 return found;
@@ -190,21 +191,21 @@ public sealed class SceneManager
         return null;
     }
 
-    private static GameObject? FindIn(GameObject obj, Func<GameObject, bool> match)
+    private static GameObject? FindIn<T>(GameObject obj, T state, Func<GameObject, T, bool> match)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
             return null;
         }
 
-        if (match(obj))
+        if (match(obj, state))
         {
             return obj;
         }
 
         for (var i = 0; i < obj.Transform.ChildCount; i++)
         {
-            var found = FindIn(obj.Transform.GetChild(i).GameObject, match);
+            var found = FindIn(obj.Transform.GetChild(i).GameObject, state, match);
             if (found != null)
             {
                 return found;

@@ -8,21 +8,68 @@ public sealed class Text : Component
 {
     private string value = "";
 
-    /// <summary>What the label says; null reads back as empty.</summary>
+    // Set by SetChars: the label's characters, and whether they are newer than the string.
+    private char[] chars = [];
+    private int charCount;
+    private bool inChars;
+
+    /// <summary>What the label says; null reads back as empty. After <see cref="SetChars"/> the first read makes the string.</summary>
     public string Value
     {
-        get => value;
+        get
+        {
+            if (inChars)
+            {
+                value = new string(chars, 0, charCount);
+                inChars = false;
+            }
+
+            return value;
+        }
+
         set
         {
             value ??= "";
-            if (string.Equals(this.value, value, StringComparison.Ordinal))
+            if (Chars.SequenceEqual(value))
             {
+                if (inChars)
+                {
+                    this.value = value;
+                    inChars = false;
+                }
+
                 return;
             }
 
             this.value = value;
+            inChars = false;
             Revision++;
         }
+    }
+
+    /// <summary>What the label says, without making a string; what the host draws.</summary>
+    public ReadOnlySpan<char> Chars => inChars ? chars.AsSpan(0, charCount) : value.AsSpan();
+
+    /// <summary>
+    /// Sets the label from characters copied into its own buffer, so a label that changes often (a countdown)
+    /// makes no string unless someone reads <see cref="Value"/>.
+    /// </summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Chars))
+        {
+            return;
+        }
+
+        if (chars.Length < text.Length)
+        {
+            chars = new char[Math.Max(32, text.Length)];
+        }
+
+        text.CopyTo(chars);
+        charCount = text.Length;
+        inChars = true;
+        Revision++;
     }
 
     /// <summary>Goes up each time <see cref="Value"/> changes, so the host can keep a laid-out copy until then.</summary>

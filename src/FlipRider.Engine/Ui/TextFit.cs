@@ -20,13 +20,14 @@ public static class TextFit
     private static readonly List<(int Start, int Length)> Scratch = new();
 
     /// <summary>Fills <paramref name="lines"/> with the ranges of <paramref name="text"/> that make its lines.</summary>
-    public static void BreakLines(string text, float size, float maxWidth, ITextMetrics metrics, List<(int Start, int Length)> lines)
+    public static void BreakLines(ReadOnlySpan<char> text, float size, float maxWidth, ITextMetrics metrics, List<(int Start, int Length)> lines)
     {
         lines.Clear();
         var pos = 0;
         while (pos <= text.Length)
         {
-            var newline = text.IndexOf('\n', pos);
+            var next = text[pos..].IndexOf('\n');
+            var newline = next < 0 ? -1 : pos + next;
             var end = newline < 0 ? text.Length : newline;
             var paragraphEnd = end > pos && text[end - 1] == '\r' ? end - 1 : end;
             BreakParagraph(text, pos, paragraphEnd, size, maxWidth, metrics, lines);
@@ -40,7 +41,7 @@ public static class TextFit
     }
 
     /// <summary>The widest line and the height of the lines, laid out at <paramref name="size"/> in <paramref name="maxWidth"/>.</summary>
-    public static Vector2 Measure(string text, float size, float maxWidth, ITextMetrics metrics)
+    public static Vector2 Measure(ReadOnlySpan<char> text, float size, float maxWidth, ITextMetrics metrics)
     {
         if (text.Length == 0)
         {
@@ -51,7 +52,7 @@ public static class TextFit
         var widest = 0f;
         foreach (var (start, length) in Scratch)
         {
-            widest = MathF.Max(widest, metrics.Width(text.AsSpan(start, length), size));
+            widest = MathF.Max(widest, metrics.Width(text.Slice(start, length), size));
         }
 
         return new Vector2(widest, Height(Scratch.Count, size));
@@ -63,7 +64,7 @@ public static class TextFit
     /// <summary>The size the label is drawn at in a box of <paramref name="box"/> (canvas units); remembered until the text or box changes.</summary>
     public static float FittedSize(Text text, Vector2 box, ITextMetrics metrics)
     {
-        if (!text.ShrinkToFit || text.Value.Length == 0)
+        if (!text.ShrinkToFit || text.Chars.Length == 0)
         {
             return text.FontSize;
         }
@@ -75,7 +76,7 @@ public static class TextFit
 
         var size = text.FontSize;
         var smallest = text.FontSize * SmallestShare;
-        while (size > smallest && !Fits(text.Value, size, box, metrics, text.Wrap))
+        while (size > smallest && !Fits(text.Chars, size, box, metrics, text.Wrap))
         {
             size = MathF.Max(smallest, size * ShrinkStep);
         }
@@ -89,15 +90,15 @@ public static class TextFit
     }
 
     /// <summary>Whether the text laid out at <paramref name="size"/> stays inside <paramref name="box"/> (a hair of slack for rounding).</summary>
-    public static bool Fits(string text, float size, Vector2 box, ITextMetrics metrics, bool wrap = true)
+    public static bool Fits(ReadOnlySpan<char> text, float size, Vector2 box, ITextMetrics metrics, bool wrap = true)
     {
         var measured = Measure(text, size, wrap ? box.X : float.PositiveInfinity, metrics);
         return measured.X <= box.X + 0.5f && measured.Y <= box.Y + 0.5f;
     }
 
-    private static void BreakParagraph(string text, int start, int end, float size, float maxWidth, ITextMetrics metrics, List<(int Start, int Length)> lines)
+    private static void BreakParagraph(ReadOnlySpan<char> text, int start, int end, float size, float maxWidth, ITextMetrics metrics, List<(int Start, int Length)> lines)
     {
-        if (float.IsPositiveInfinity(maxWidth) || metrics.Width(text.AsSpan(start, end - start), size) <= maxWidth)
+        if (float.IsPositiveInfinity(maxWidth) || metrics.Width(text.Slice(start, end - start), size) <= maxWidth)
         {
             lines.Add((start, end - start));
             return;
@@ -115,7 +116,7 @@ public static class TextFit
             }
 
             // i is the end of a word: does the line still fit with it?
-            if (metrics.Width(text.AsSpan(lineStart, i - lineStart), size) <= maxWidth || lastFit < 0)
+            if (metrics.Width(text.Slice(lineStart, i - lineStart), size) <= maxWidth || lastFit < 0)
             {
                 lastFit = i;
             }

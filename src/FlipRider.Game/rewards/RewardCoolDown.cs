@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using FlipRider.Engine;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Core;
@@ -26,6 +27,7 @@ public sealed class RewardCoolDown
     private int shownMinutes = -1;
     private int shownSeconds = -1;
     private Text? shownOn;
+    private CompositeFormat? format;
 
     public RewardCoolDown(Component owner, Func<string> claimTime, Func<double> coolDownHours)
     {
@@ -156,9 +158,21 @@ public sealed class RewardCoolDown
         shownMinutes = minutes;
         shownSeconds = seconds;
         shownOn = timerText;
-        if (WritesText())
+        if (!WritesText())
         {
-            timerText.Value = string.Format(CultureInfo.InvariantCulture, Format, hours, minutes, seconds);
+            return;
+        }
+
+        // Written into the label's own characters: a countdown shown for hours makes no strings.
+        format ??= CompositeFormat.Parse(Format);
+        Span<char> chars = stackalloc char[64];
+        if (chars.TryWrite(CultureInfo.InvariantCulture, format, out var written, hours, minutes, seconds))
+        {
+            timerText.SetChars(chars[..written]);
+        }
+        else
+        {
+            timerText.Value = string.Format(CultureInfo.InvariantCulture, format, hours, minutes, seconds);
         }
     }
 

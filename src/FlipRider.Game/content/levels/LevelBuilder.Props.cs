@@ -18,7 +18,8 @@ public static partial class LevelBuilder
 
     /// <summary>
     /// A prop that shatters when the bike touches it: a light body (so the bike barely feels it) whose
-    /// pieces, made on the break, fly off with the bike's speed. Never tagged "Obstacle": it does not crash.
+    /// pieces fly off with the bike's speed. Never tagged "Obstacle": it does not crash. The pieces are built
+    /// here, asleep beside the prop, so the break only places and wakes them.
     /// </summary>
     private static GameObject Shatter(LevelObject obj, GameObject level, Func<string, AudioClip?>? sounds)
     {
@@ -33,39 +34,39 @@ public static partial class LevelBuilder
         box.Friction = 0.6f;
         var shatter = prop.AddComponent<shaterObjects>();
         shatter.audioClip = sounds?.Invoke("break");
-        shatter.brakableObject = fence ? Pieces("FencePieces", obj.Size, pickets: true) : Pieces("CratePieces", obj.Size, pickets: false);
+        shatter.pieces = fence ? Pieces("FencePieces", obj.Size, pickets: true, level) : Pieces("CratePieces", obj.Size, pickets: false, level);
         return prop;
     }
 
     /// <summary>
-    /// The pieces of a broken prop, laid out where it stood: planks across a crate, pickets along a fence.
+    /// The pieces of a broken prop, laid out round their root: planks across a crate, pickets along a fence.
     /// They keep clear of the bike (its collision group) and of each other, and fly off by <see cref="adforce"/>.
+    /// The root is inactive from the start, so nothing of them is alive (no body, no step) before the break.
     /// </summary>
-    private static Prefab Pieces(string name, Vector2 size, bool pickets)
+    private static GameObject Pieces(string name, Vector2 size, bool pickets, GameObject level)
     {
-        return new Prefab(name, parent =>
+        var root = new GameObject(name, level);
+        root.SetActive(false);
+        var count = pickets ? Math.Clamp((int)MathF.Round(size.X / 0.4f), 2, 12) : Math.Clamp((int)MathF.Round(size.Y / 0.25f), 2, 8);
+        var pieceSize = pickets ? new Vector2(size.X / count * 0.6f, size.Y) : new Vector2(size.X, size.Y / count * 0.8f);
+        var sprite = pickets ? Art.Prop("picket", pieceSize.X, pieceSize.Y) : Art.Prop("plank", pieceSize.X, pieceSize.Y);
+        for (var i = 0; i < count; i++)
         {
-            var root = new GameObject(name, parent);
-            var count = pickets ? Math.Clamp((int)MathF.Round(size.X / 0.4f), 2, 12) : Math.Clamp((int)MathF.Round(size.Y / 0.25f), 2, 8);
-            var pieceSize = pickets ? new Vector2(size.X / count * 0.6f, size.Y) : new Vector2(size.X, size.Y / count * 0.8f);
-            var sprite = pickets ? Art.Prop("picket", pieceSize.X, pieceSize.Y) : Art.Prop("plank", pieceSize.X, pieceSize.Y);
-            for (var i = 0; i < count; i++)
-            {
-                var piece = new GameObject($"{name}{i}", root);
-                piece.Transform.LocalPosition = pickets
-                    ? new Vector2(-size.X / 2 + ((i + 0.5f) * size.X / count), 0)
-                    : new Vector2(0, -size.Y / 2 + ((i + 0.5f) * size.Y / count));
-                Sprite(piece, sprite, PropOrder);
-                var body = piece.AddComponent<RigidBody>();
-                body.Mass = PieceMass;
-                var box = piece.AddComponent<BoxCollider>();
-                box.Size = pieceSize;
-                box.CollisionGroup = BikeBuilder.CollisionGroup;
-                piece.AddComponent<adforce>();
-            }
+            var piece = new GameObject($"{name}{i}", root);
+            piece.Transform.LocalPosition = pickets
+                ? new Vector2(-size.X / 2 + ((i + 0.5f) * size.X / count), 0)
+                : new Vector2(0, -size.Y / 2 + ((i + 0.5f) * size.Y / count));
+            Sprite(piece, sprite, PropOrder);
+            var body = piece.AddComponent<RigidBody>();
+            body.Mass = PieceMass;
+            var box = piece.AddComponent<BoxCollider>();
+            box.Size = pieceSize;
+            box.CollisionGroup = BikeBuilder.CollisionGroup;
+            box.BuildAhead();
+            piece.AddComponent<adforce>();
+        }
 
-            return root;
-        });
+        return root;
     }
 
     /// <summary>A log or a bush the bike rides through: a trigger, so it never stops the bike, that turns half-transparent.</summary>

@@ -7,7 +7,8 @@ namespace FlipRider.Game.Gameplay;
 /// <summary>
 /// A prop that shatters the first time the bike touches it: it hides, its break sound plays on the
 /// scene's "GenericAudioSource" (so the sound switch mutes it), and its pieces appear in its place for 4 s.
-/// It only watches for contacts while it is on screen.
+/// It only watches for contacts while it is on screen. Pieces built beforehand (<see cref="pieces"/>, as the
+/// level builder makes them) are only placed and switched on, so a break in a ride builds nothing.
 /// </summary>
 // The name is the one level files and scene builders know the component by.
 #pragma warning disable IDE1006
@@ -15,7 +16,10 @@ public sealed class shaterObjects : Component
 {
     public const float PiecesLifetimeSeconds = 4f;
 
-    /// <summary>The broken pieces that replace the prop.</summary>
+    /// <summary>The broken pieces, inactive until the break; their root is placed where the prop stands then.</summary>
+    public GameObject? pieces;
+
+    /// <summary>The broken pieces to build at the break, for a prop made without <see cref="pieces"/>.</summary>
     public Prefab? brakableObject;
 
     /// <summary>Kept for level files; props that fall onto the ground do not break.</summary>
@@ -41,7 +45,15 @@ public sealed class shaterObjects : Component
         onCollisionCheck = false;
         GameObject.SetActive(false);
         GameObject.FindWithTag("GenericAudioSource")?.GetComponent<AudioSource>()?.PlayOneShot(audioClip);
-        if (brakableObject != null)
+        if (pieces != null)
+        {
+            // Placed as a copy of the template would be: at the prop, upright, under the prop's parent.
+            pieces.Transform.Position = Transform.Position;
+            pieces.Transform.Rotation = 0;
+            pieces.SetActive(true);
+            GameObject.Destroy(pieces, PiecesLifetimeSeconds);
+        }
+        else if (brakableObject != null)
         {
             var pieces = GameObject.Instantiate(brakableObject, Transform.Position, 0, Transform.Parent);
             GameObject.Destroy(pieces, PiecesLifetimeSeconds);
