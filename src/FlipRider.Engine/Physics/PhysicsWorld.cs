@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 
 using AJoint = nkast.Aether.Physics2D.Dynamics.Joints.Joint;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
 
 namespace FlipRider.Engine.Physics;
@@ -21,7 +22,7 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     public static readonly Vector2 DefaultGravity = new(0, -9.81f);
 
     private readonly Runtime runtime;
-    private readonly World world;
+    private World world;
     private readonly List<RigidBody> bodies = new();
     private readonly List<PendingChange> pending = new(64);
     private readonly List<RigidBody> blownUp = new();
@@ -41,15 +42,41 @@ public sealed partial class PhysicsWorld : IPhysicsWorld
     private PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        world = new World(PhysicsConvert.ToAether(DefaultGravity));
         beginContact = OnBeginContact;
         endContact = OnEndContact;
         rayCallback = OnRayHit;
-        world.ContactManager.BeginContact = beginContact;
-        world.ContactManager.EndContact = endContact;
         preSolve = OnPreSolve;
-        world.ContactManager.PreSolve = preSolve;
+        world = NewSimulation(PhysicsConvert.ToAether(DefaultGravity));
+    }
+
+    private World NewSimulation(AVector2 gravity)
+    {
+        var made = new World(gravity);
+        made.ContactManager.BeginContact = beginContact;
+        made.ContactManager.EndContact = endContact;
+        made.ContactManager.PreSolve = preSolve;
+        world = made;
         ReserveRoom();
+        return made;
+    }
+
+    /// <summary>
+    /// Between one scene's unload and the next one's build: a world left empty is made anew. The
+    /// simulation's inner order (its broad phase's tree, the pooled contacts, the islands) depends on
+    /// everything it held before, so without this a level ridden again in the same run could ride
+    /// differently from the first time, and a recorded ride would not replay.
+    /// </summary>
+    internal void RenewIfEmpty()
+    {
+        var anchors = groundBody == null ? 0 : 1;
+        if (bodies.Count > 0 || pending.Count > 0 || IsBusy || world.BodyList.Count > anchors || world.JointList.Count > 0)
+        {
+            return;
+        }
+
+        groundBody = null;
+        nextBodyOrder = 0;
+        NewSimulation(world.Gravity);
     }
 
     /// <summary>The world of a runtime, made on first use and stepped by that runtime's frames.</summary>

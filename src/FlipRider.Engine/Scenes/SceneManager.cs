@@ -94,6 +94,7 @@ public sealed class SceneManager
         pending = null;
         var old = Active;
         runtime.UnloadScene(old);
+        (runtime.Physics as Physics.PhysicsWorld)?.RenewIfEmpty();
 
         var scene = new Scene(load.BuildIndex, builders[load.BuildIndex].Name);
         SceneForNewObjects = scene;
