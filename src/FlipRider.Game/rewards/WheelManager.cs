@@ -142,6 +142,7 @@ public sealed class WheelManager : Component
         var garage = InventoryManager.Instance;
         garage?.UpdateCurrency();
         garage?.OpenPopUpSpinWheel((2 * rewardCoinAmount).ToString(CultureInfo.InvariantCulture));
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.Prize);
         doubleRewardOffer?.SetActive(false);
         Analytics_Manager.Instance?.VideoAd_Doublereward_Analytics();
     }
@@ -213,6 +214,7 @@ public sealed class WheelManager : Component
         garage?.UpdateCurrency();
         doubleRewardOffer?.SetActive(true);
         garage?.OpenPopUpSpinWheel(amount.ToString(CultureInfo.InvariantCulture));
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.Prize);
     }
 
     private void GiftBike(int index)
@@ -221,6 +223,7 @@ public sealed class WheelManager : Component
         var garage = InventoryManager.Instance;
         garage?.SelectBikeStore(index);
         garage?.SpinWheelBikeRewardPopup(index);
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.BikeWon);
     }
 
     /// <summary>Fresh bikes for the bike pieces after a spin.</summary>
