@@ -197,6 +197,9 @@ public sealed class SoundSynthTests
     {
         Assert.Equal(ExpectedNames, Clips.Value.Select(c => c.Name));
         Assert.Subset(ExpectedNames.ToHashSet(), SoundList.Make().Select(s => s.name).ToHashSet());
+
+        // The later part is looked up by these names: one missing would leave its entry silent.
+        Assert.Equal(SoundSynth.LaterNames, SoundSynth.LaterSounds().Select(c => c.Name));
     }
 
     [Fact(DisplayName = "Making the clips again gives the very same samples")]
