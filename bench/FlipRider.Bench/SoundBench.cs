@@ -16,21 +16,21 @@ public static class SoundBench
         var effects = SoundSynth.Effects();
         var coldEffects = (Stopwatch.GetTimestamp() - start) * ticksToMillis;
         start = Stopwatch.GetTimestamp();
-        var music = SoundSynth.LevelMusic();
+        var music = SoundSynth.LaterSounds();
         var coldMusic = (Stopwatch.GetTimestamp() - start) * ticksToMillis;
 
         start = Stopwatch.GetTimestamp();
         SoundSynth.Effects();
         var warmEffects = (Stopwatch.GetTimestamp() - start) * ticksToMillis;
         start = Stopwatch.GetTimestamp();
-        SoundSynth.LevelMusic();
+        SoundSynth.LaterSounds();
         var warmMusic = (Stopwatch.GetTimestamp() - start) * ticksToMillis;
 
         var clips = effects.Concat(music).ToList();
         var seconds = clips.Sum(c => (double)c.LengthSeconds);
         Console.WriteLine($"sound synthesis: {clips.Count} clips, {seconds:F1} s of sound, {clips.Sum(c => c.Samples.Length * 4L) / 1e6:F1} MB");
         Console.WriteLine($"effects and menu music (what a scene may wait for): first run {coldEffects:F1} ms (with JIT), warm {warmEffects:F1} ms");
-        Console.WriteLine($"levels' music (follows on the same worker): first run {coldMusic:F1} ms, warm {warmMusic:F1} ms");
+        Console.WriteLine($"later cues and levels' music (follow on the same worker): first run {coldMusic:F1} ms, warm {warmMusic:F1} ms");
         foreach (var make in SoundSynth.Makers)
         {
             // Each clip again on its own, warm: which ones the start-up waits for.

@@ -1,9 +1,11 @@
 using System.Text.Json;
 using FlipRider.Desktop;
 using FlipRider.Engine;
+using FlipRider.Engine.Audio;
 using FlipRider.Engine.Services;
 using FlipRider.Game.Ads;
 using FlipRider.Game.Analytics;
+using FlipRider.Game.Audio;
 using FlipRider.Game.Core;
 using FlipRider.Game.Gameplay;
 using FlipRider.Game.Garage;
@@ -230,6 +232,45 @@ public class AdsTests
         game.Seconds(1);
         Assert.Equal(100, Coins(game) - coins);
         Assert.Equal(1, Manager.PaidCount);
+    }
+
+    [Theory(DisplayName = "A shown video plays its tune in the music's place, muted with the sound switch; closed, the tune stops and the music goes on where it stood; with the music off no tune plays")]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void VideoTune(int musicOff, int soundOff)
+    {
+        var game = GameFixture.Start(
+            scene: BuildIndex.Menu,
+            saved: new Dictionary<string, int> { ["MusicOn"] = musicOff, ["SoundOn"] = soundOff },
+            ads: new LocalAdService(Quick with { CloseAfterSeconds = 2 }));
+        game.Runtime.Network = new FixedReachability(true);
+        static AudioSource Source(string name) => AudioManager.Instance!.sounds.First(s => s.name == name).events!;
+        var (theme, tune, step) = (Source("Theme"), Source(SoundList.ClipLoop), Source(SoundList.CardStep));
+
+        // The tune is made on a worker after the effects: wait for it by the wall clock.
+        Assert.True(SpinWait.SpinUntil(() => { game.Frames(1); return tune.Clip != null && Service(game).IsRewardedLoaded; }, TimeSpan.FromSeconds(30)));
+        Assert.Equal(musicOff == 0, theme.IsPlaying);
+        var steps = step.PlayCount;
+        GiftManager.Instance!.GiftCardVideoAd(0, 0);
+        game.Frames(2);
+        Assert.True(Service(game).IsShowing);
+        Assert.Equal(musicOff == 0, tune.IsPlaying);
+        Assert.Equal(soundOff == 1, tune.Mute);
+        Assert.False(theme.IsPlaying);
+        var at = theme.Position;
+        game.Seconds(1.9);
+        Assert.False(theme.IsPlaying);
+        Assert.Equal(at, theme.Position);
+
+        game.Seconds(0.2);
+        Assert.False(Service(game).IsShowing);
+        Assert.False(tune.IsPlaying);
+        Assert.Equal(musicOff == 0, theme.IsPlaying);
+        Assert.InRange(theme.Position, at, at + 0.2f);
+
+        // The gift video's reward moved the cards a step, with its chime.
+        Assert.Equal(steps + 1, step.PlayCount);
     }
 
     [Fact(DisplayName = "A video closed before its reward pays nothing, the next one loads and the revive is still offered")]

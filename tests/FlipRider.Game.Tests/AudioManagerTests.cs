@@ -69,8 +69,8 @@ public class AudioManagerTests
         Assert.False(manager.sounds[0].events!.Mute);
     }
 
-    [Fact(DisplayName = "After MuteAll, the menu's sound switch turning sound on unmutes the five click sounds only")]
-    public void MenuUnmutesFive()
+    [Fact(DisplayName = "After MuteAll, the menu's sound switch turning sound on unmutes the registry's own effects only")]
+    public void MenuUnmutesItsOwn()
     {
         var game = MenuScreen.Start(new Dictionary<string, int> { ["SoundOn"] = 1 });
         var manager = AudioManager.Instance!;
@@ -82,7 +82,7 @@ public class AudioManagerTests
         Assert.Equal(0, game.Store.GetInt("SoundOn"));
         Assert.True(extra.events.Mute);
         Assert.All(manager.sounds.Where(s => s != extra), s => Assert.False(s.events!.Mute));
-        Assert.Equal(["Theme", "Farword", "Pannel", "Shop", "Reverse", "Clapping", "Engine"], manager.sounds.Select(s => s.name));
+        Assert.Equal([.. SoundList.Make().Select(s => s.name), "Engine"], manager.sounds.Select(s => s.name));
     }
 
     [Theory(DisplayName = "A name no entry has, letter case included, logs \"Sound not found\" and changes nothing")]

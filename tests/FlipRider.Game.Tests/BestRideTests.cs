@@ -5,6 +5,7 @@ using System.Reflection;
 using FlipRider.Engine;
 using FlipRider.Engine.Input;
 using FlipRider.Engine.Storage;
+using FlipRider.Game.Audio;
 using FlipRider.Game.Content;
 using FlipRider.Game.Content.Scenes;
 using FlipRider.Game.Core;
@@ -183,16 +184,32 @@ public sealed class BestRideTests
         WriteBest(dir.Path, known);
 
         var shown = new List<(string Time, string Difference, Engine.Rendering.Color Color)>();
+        var beeps = new List<string>();
+        var played = new Dictionary<string, int>();
         Ride(dir.Path, new MemorySaveStore(), Checked.Value.Controls, present: _ =>
         {
             if (SplitTimes.Instance is { shown.ActiveSelf: true } s && (shown.Count == 0 || shown[^1].Difference != s.differenceText!.Value))
             {
                 shown.Add((s.timeText!.Value, s.differenceText!.Value, s.differenceText.Color));
             }
+
+            foreach (var name in new[] { SoundList.SplitAhead, SoundList.SplitBehind, SoundList.Record })
+            {
+                var count = AudioManager.Instance!.sounds.First(e => e.name == name).events!.PlayCount;
+                if (count != played.GetValueOrDefault(name))
+                {
+                    beeps.Add(name);
+                    played[name] = count;
+                }
+            }
         });
 
         Assert.Equal(["\u22120.84", "+1.20", "\u22120.50"], shown.Select(s => s.Difference));
         Assert.Equal([SplitTimes.Ahead, SplitTimes.Behind, SplitTimes.Ahead], shown.Select(s => s.Color));
+
+        // Each split beeps high ahead and low behind; the record's bells ring when the complete panel shows.
+        Assert.True(GamePlay.ins!.IsNewRecord);
+        Assert.Equal([SoundList.SplitAhead, SoundList.SplitBehind, SoundList.SplitAhead, SoundList.Record], beeps);
         Assert.Equal(RunTimeText.Format((int)best.Splits[0], best.Splits[0] - MathF.Truncate(best.Splits[0])), shown[0].Time);
     }
 

@@ -67,7 +67,7 @@ public class LevelLifecycleTests
         Assert.Equal(value, Game.LoadBarSlider!.Value, 4);
     }
 
-    [Fact(DisplayName = "With nothing stored, music plays and effects sound, both icons show 0, and the switches write 1 then 0")]
+    [Fact(DisplayName = "With nothing stored, music plays and effects sound, both icons show 0, and the switches write 1 then 0, muting and unmuting every effect")]
     public void SwitchesFromEmptyStore()
     {
         var game = GameFixture.Start(level: 1);
@@ -91,6 +91,9 @@ public class LevelLifecycleTests
         Game.SoundToggle();
         Assert.Equal(0, game.Store.GetInt("SoundOn"));
         Assert.All(Game.audioSource, s => Assert.False(s!.Mute));
+
+        // The registry's effects too: the split beeps and the record sound again in this level.
+        Assert.All(AudioManager.Instance.sounds, s => Assert.False(s.events!.Mute));
     }
 
     [Fact(DisplayName = "Stored switches are applied at start: music off and sound off")]

@@ -9,7 +9,8 @@ public sealed class SoundSynthTests
     [
         "engine", "idle", "explosion", "applause", "flip0", "flip1", "flip2", "checkpoint", "levelcomplete",
         "Farword", "Pannel", "Shop", "Reverse", "Clapping", "Theme", "pickup", "break", "glass",
-        "wind", "birds", "water", "Theme0", "Theme1", "Theme2", "Theme3",
+        "wind", "birds", "water", "WheelTick", "Prize", "BikeWon", "CardStep", "SlotOpen", "SplitAhead", "SplitBehind",
+        "Record", "ClipLoop", "Theme0", "Theme1", "Theme2", "Theme3",
     ];
 
     // Synthesis takes a moment; every case of the table reads the same set.
@@ -41,6 +42,15 @@ public sealed class SoundSynthTests
     [InlineData("wind", 5.5, 6.5, true)]
     [InlineData("birds", 4.5, 5.5, true)]
     [InlineData("water", 3.5, 4.5, true)]
+    [InlineData("WheelTick", 0.01, 0.04, false)]
+    [InlineData("Prize", 0.5, 1.0, false)]
+    [InlineData("BikeWon", 1.8, 2.6, false)]
+    [InlineData("CardStep", 0.3, 0.6, false)]
+    [InlineData("SlotOpen", 0.4, 0.7, false)]
+    [InlineData("SplitAhead", 0.1, 0.3, false)]
+    [InlineData("SplitBehind", 0.1, 0.3, false)]
+    [InlineData("Record", 1.2, 1.8, false)]
+    [InlineData("ClipLoop", 5, 10, true)]
     public void EachClipIsWellFormed(string name, double minSeconds, double maxSeconds, bool loops)
     {
         AudioClip clip = Clips.Value.Single(c => c.Name == name);
@@ -140,27 +150,15 @@ public sealed class SoundSynthTests
         Assert.Throws<ArgumentOutOfRangeException>(() => SoundSynth.ThemeMusic(SoundSynth.ThemeCount));
     }
 
-    [Fact(DisplayName = "The menu cues sound equally loud: their loudest 50 ms lie within 2 dB of each other")]
-    public void MenuCuesAreEvenlyLoud()
+    [Fact(DisplayName = "The registry's cues sound equally loud: their loudest 50 ms lie within 2 dB of each other, the wheel's tick and the record's bells their set step under")]
+    public void CuesAreEvenlyLoud()
     {
-        const int window = SoundSynth.SampleRate / 20;
+        // The tick comes dozens of times a second and the record rings over the level's fanfare.
+        var under = new Dictionary<string, double> { [SoundList.WheelTick] = 12, [SoundList.Record] = 4 };
         var levels = new Dictionary<string, double>();
-        foreach (string name in Menu.MainManager.MenuSounds)
+        foreach (Sound entry in SoundList.Make().Where(s => !s.loop))
         {
-            float[] s = Clips.Value.Single(c => c.Name == name).Samples;
-            double loudest = 0;
-            for (int start = 0; start < Math.Max(1, s.Length - window); start += 32)
-            {
-                double energy = 0;
-                for (int i = start; i < Math.Min(s.Length, start + window); i++)
-                {
-                    energy += s[i] * s[i];
-                }
-
-                loudest = Math.Max(loudest, energy / window);
-            }
-
-            levels[name] = 10 * Math.Log10(loudest);
+            levels[entry.name] = LoudestDb(Clip(entry.name).Samples) + under.GetValueOrDefault(entry.name);
         }
 
         string table = string.Join(", ", levels.Select(l => $"{l.Key} {l.Value:F1} dB"));
@@ -168,10 +166,40 @@ public sealed class SoundSynthTests
         Assert.All(levels.Values, db => Assert.InRange(db, -16.0, -6.0));
     }
 
-    [Fact(DisplayName = "All makes every named clip exactly once")]
+    [Fact(DisplayName = "Sounds that play together stay under full scale at their sources' volumes, and the video's tune is as loud as the music it stands in for")]
+    public void LayersDoNotClip()
+    {
+        // The record's bells start with the level's fanfare (its source plays at 0.9).
+        float recordVolume = SoundList.Make().Single(s => s.name == SoundList.Record).volume;
+        float[] fanfare = Clip("levelcomplete").Samples;
+        float[] record = Clip(SoundList.Record).Samples;
+        float peak = 0f;
+        for (int i = 0; i < Math.Max(fanfare.Length, record.Length); i++)
+        {
+            float mixed = (i < fanfare.Length ? 0.9f * fanfare[i] : 0f) + (i < record.Length ? recordVolume * record[i] : 0f);
+            peak = MathF.Max(peak, MathF.Abs(mixed));
+        }
+
+        Assert.InRange(peak, 0.3f, 0.99f);
+        Assert.InRange(RmsDb(Clip(SoundList.ClipLoop).Samples) - RmsDb(Clip(SoundSynth.MenuMusicName).Samples), -2.0, 2.0);
+    }
+
+    [Fact(DisplayName = "The split beeps ahead of the best ride higher than behind it")]
+    public void SplitAheadIsHigher()
+    {
+        // Zero crossings per second follow the pitch of a beep.
+        static int Crossings(float[] s) => Enumerable.Range(1, s.Length - 1).Count(i => (s[i - 1] < 0) != (s[i] < 0));
+        Assert.True(Crossings(Clip(SoundList.SplitAhead).Samples) > 1.5 * Crossings(Clip(SoundList.SplitBehind).Samples));
+    }
+
+    [Fact(DisplayName = "All makes every named clip exactly once, and every entry of the registry has its clip")]
     public void AllMakesEveryClipOnce()
     {
         Assert.Equal(ExpectedNames, Clips.Value.Select(c => c.Name));
+        Assert.Subset(ExpectedNames.ToHashSet(), SoundList.Make().Select(s => s.name).ToHashSet());
+
+        // The later part is looked up by these names: one missing would leave its entry silent.
+        Assert.Equal(SoundSynth.LaterNames, SoundSynth.LaterSounds().Select(c => c.Name));
     }
 
     [Fact(DisplayName = "Making the clips again gives the very same samples")]
@@ -218,4 +246,27 @@ public sealed class SoundSynthTests
             File.Delete(path);
         }
     }
+
+    private static AudioClip Clip(string name) => Clips.Value.Single(c => c.Name == name);
+
+    /// <summary>The RMS of the loudest 50 ms, in dB; a clip shorter than that counts as padded with silence.</summary>
+    private static double LoudestDb(float[] s)
+    {
+        const int window = SoundSynth.SampleRate / 20;
+        double loudest = 0;
+        for (int start = 0; start < Math.Max(1, s.Length - window); start += 32)
+        {
+            double energy = 0;
+            for (int i = start; i < Math.Min(s.Length, start + window); i++)
+            {
+                energy += s[i] * s[i];
+            }
+
+            loudest = Math.Max(loudest, energy / window);
+        }
+
+        return 10 * Math.Log10(loudest);
+    }
+
+    private static double RmsDb(float[] s) => 10 * Math.Log10(s.Sum(x => (double)x * x) / s.Length);
 }

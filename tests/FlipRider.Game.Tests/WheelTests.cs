@@ -1,11 +1,13 @@
 using System.Text.Json;
 using FlipRider.Desktop;
 using FlipRider.Engine;
+using FlipRider.Engine.Audio;
 using FlipRider.Engine.Services;
 using FlipRider.Engine.Storage;
 using FlipRider.Engine.Ui;
 using FlipRider.Game.Ads;
 using FlipRider.Game.Analytics;
+using FlipRider.Game.Audio;
 using FlipRider.Game.Core;
 using FlipRider.Game.Garage;
 using FlipRider.Game.Menu;
@@ -474,5 +476,47 @@ public class WheelTests
             var (coins, bikes) = (after.Coins - before.Coins, after.Bikes - before.Bikes);
             Assert.True((bikes == 0 && coins is 1000 or 2000 or 3000 or 4000) || (bikes == 1 && coins == 0), $"a spin paid {coins} coins and {bikes} bikes");
         }
+    }
+
+    [Theory(DisplayName = "A spin's ticks restart the one tick source, each over before the next can come; the prize plays the coins' jingle or the bike's fanfare")]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void SpinSounds(int piece)
+    {
+        var game = WithBikes();
+        MenuScreen.Menu.OpenPanel(MenuPanel.SpinWheel);
+        AudioSource Source(string name) => AudioManager.Instance!.sounds.First(s => s.name == name).events!;
+        var tick = Source(SoundList.WheelTick);
+        // The later cues are made on a worker after the effects: wait for them by the wall clock.
+        Assert.True(SpinWait.SpinUntil(() => { game.Frames(1); return tick.Clip != null; }, TimeSpan.FromSeconds(30)));
+        Force(piece);
+        var bike = Widget.wheelPieces[piece].IsBike;
+        Assert.Equal(piece == 1, bike);
+        var sources = game.Runtime.AllAudioSources.Count;
+        var (ticks, plays) = (Widget.TickCount, tick.PlayCount);
+        var (gap, last) = (int.MaxValue, -1);
+        Assert.True(Wheel.uiSpinButton!.Press());
+        for (var frame = 0; Widget.IsSpinning && frame < 600; frame++)
+        {
+            var before = Widget.TickCount;
+            game.Frames(1);
+            if (Widget.TickCount != before)
+            {
+                gap = last >= 0 ? Math.Min(gap, frame - last) : gap;
+                last = frame;
+            }
+        }
+
+        Assert.False(Widget.IsSpinning);
+        Assert.InRange(Widget.TickCount - ticks, 100, 200);
+        Assert.Equal(Widget.TickCount - ticks, tick.PlayCount - plays);
+        Assert.Equal(sources, game.Runtime.AllAudioSources.Count);
+
+        // What the next tick's restart cuts off is 40 dB under the tick's start: no click, nothing piles up.
+        var samples = tick.Clip!.Samples;
+        var cut = (int)(gap / 60.0 * samples.Length / tick.Clip.LengthSeconds);
+        Assert.InRange(samples[cut..].Max(MathF.Abs), 0f, samples.Max(MathF.Abs) / 100);
+
+        Assert.Equal((bike ? 0 : 1, bike ? 1 : 0), (Source(SoundList.Prize).PlayCount, Source(SoundList.BikeWon).PlayCount));
     }
 }

@@ -136,11 +136,16 @@ public sealed partial class Ads_Manager : Component
         handlersAttached = true;
     }
 
-    public void OnRewardedAdOpenedEvent() => Log.Debug("Rewarded video opened");
+    public void OnRewardedAdOpenedEvent()
+    {
+        Log.Debug("Rewarded video opened");
+        Audio.AudioManager.Instance?.StartClipLoop();
+    }
 
     public void OnRewardedAdClosedEvent()
     {
         Log.Debug("Rewarded video closed");
+        Audio.AudioManager.Instance?.StopClipLoop();
 
         // The shown video stays payable: its earned may still come after the close.
         RequestRewarded();

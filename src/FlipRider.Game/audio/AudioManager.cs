@@ -20,6 +20,9 @@ public sealed class AudioManager : Component
 
     private int musicChoice = -1;
 
+    /// <summary>The music was paused for the video's tune and goes on when the video closes.</summary>
+    private bool musicHeldForClip;
+
     public static AudioManager? Instance { get; private set; }
 
     /// <summary>
@@ -113,6 +116,47 @@ public sealed class AudioManager : Component
             {
                 sounds[i].events!.Mute = true;
             }
+        }
+    }
+
+    /// <summary>Unmutes every entry from the second to the last.</summary>
+    public void UnMuteAll()
+    {
+        for (var i = 1; i < sounds.Length; i++)
+        {
+            if (sounds[i].events != null)
+            {
+                sounds[i].events!.Mute = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A video shows: its tune takes the music's place. It plays only while the music plays (the music
+    /// switch rules it as it rules the music) and, being an effect, the sound switch mutes it; the music
+    /// pauses under it.
+    /// </summary>
+    public void StartClipLoop()
+    {
+        var clip = Find(SoundList.ClipLoop)?.events;
+        if (clip == null || sounds[0].events is not { IsPlaying: true } music)
+        {
+            return;
+        }
+
+        music.Pause();
+        musicHeldForClip = true;
+        clip.Play();
+    }
+
+    /// <summary>The video closed: its tune stops and the music goes on where it stood.</summary>
+    public void StopClipLoop()
+    {
+        Find(SoundList.ClipLoop)?.events?.Stop();
+        if (musicHeldForClip)
+        {
+            musicHeldForClip = false;
+            sounds[0].events?.UnPause();
         }
     }
 

@@ -26,18 +26,8 @@ public sealed class SoundClipBinder : Component
         if (!bound)
         {
             // The music entry is left to the manager's choice, so a level started before its music
-            // is made does not play the menu's meanwhile.
-            foreach (var sound in manager.sounds)
-            {
-                if (sound.name != SoundSynth.MenuMusicName)
-                {
-                    sound.clip = content.Sound(sound.name);
-                    if (sound.events != null)
-                    {
-                        sound.events.Clip = sound.clip;
-                    }
-                }
-            }
+            // is made does not play the menu's meanwhile; the later cues come with the levels' music.
+            Bind(later: false);
 
             manager.music = new AudioClip?[1 + SoundSynth.ThemeCount];
             manager.music[0] = content.Sound(SoundSynth.MenuMusicName);
@@ -50,6 +40,7 @@ public sealed class SoundClipBinder : Component
             return;
         }
 
+        Bind(later: true);
         for (var i = 0; i < SoundSynth.ThemeCount; i++)
         {
             manager.music[i + 1] = content.Sound(SoundSynth.MusicName(i));
@@ -57,5 +48,20 @@ public sealed class SoundClipBinder : Component
 
         manager.ApplyMusic();
         Enabled = false;
+    }
+
+    private void Bind(bool later)
+    {
+        foreach (var sound in manager!.sounds)
+        {
+            if (sound.name != SoundSynth.MenuMusicName && SoundSynth.LaterNames.Contains(sound.name) == later)
+            {
+                sound.clip = content!.Sound(sound.name);
+                if (sound.events != null)
+                {
+                    sound.events.Clip = sound.clip;
+                }
+            }
+        }
     }
 }

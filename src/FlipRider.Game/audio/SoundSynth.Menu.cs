@@ -9,12 +9,13 @@ namespace FlipRider.Game.Audio;
 public static partial class SoundSynth
 {
     /// <summary>RMS of the loudest 50 ms of every menu cue, about -11 dB below full scale.</summary>
-    private const float CueLoudness = 0.28f;
+    internal const float CueLoudness = 0.28f;
 
     private const int CueWindow = SampleRate / 20;
 
-    /// <summary>A one-shot brought to the menu cues' common loudness, its peak kept below full scale.</summary>
-    private static AudioClip FinishCue(string name, float[] samples, double fadeInSeconds, double fadeOutSeconds)
+    /// <summary>A one-shot brought to the menu cues' common loudness (or another), its peak kept below full scale.</summary>
+    private static AudioClip FinishCue(
+        string name, float[] samples, double fadeInSeconds, double fadeOutSeconds, float loudness = CueLoudness)
     {
         RemoveDc(samples);
         Fade(samples, SampleCount(fadeInSeconds), SampleCount(fadeOutSeconds));
@@ -38,7 +39,7 @@ public static partial class SoundSynth
         float rms = (float)Math.Sqrt(loudest / CueWindow);
         if (rms > 0f)
         {
-            float gain = MathF.Min(CueLoudness / rms, 0.9f / peak);
+            float gain = MathF.Min(loudness / rms, 0.9f / peak);
             for (int i = 0; i < samples.Length; i++)
             {
                 samples[i] *= gain;

@@ -11,8 +11,12 @@ public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
-    /// <summary>Every clip the game uses, each made once: <see cref="Effects"/>, then <see cref="LevelMusic"/>.</summary>
-    public static IReadOnlyList<AudioClip> All() => [.. Effects(), .. LevelMusic()];
+    /// <summary>Every clip the game uses, each made once: <see cref="Effects"/>, then <see cref="LaterSounds"/>.</summary>
+    public static IReadOnlyList<AudioClip> All() => [.. Effects(), .. LaterSounds()];
+
+    /// <summary>The names of the clips <see cref="LaterSounds"/> makes.</summary>
+    internal static readonly string[] LaterNames =
+        ["WheelTick", "Prize", "BikeWon", "CardStep", "SlotOpen", "SplitAhead", "SplitBehind", "Record", "ClipLoop", "Theme0", "Theme1", "Theme2", "Theme3"];
 
     /// <summary>
     /// The effects and the menu's music: what the game needs first, made in a fraction of the time
@@ -21,11 +25,14 @@ public static partial class SoundSynth
     /// </summary>
     public static IReadOnlyList<AudioClip> Effects() => Array.ConvertAll(EffectMakers, make => make());
 
-    /// <summary>The music of each level theme, by theme index.</summary>
-    public static IReadOnlyList<AudioClip> LevelMusic() => Array.ConvertAll(MusicMakers, make => make());
+    /// <summary>
+    /// The cues no scene waits for (the rewards', the splits', the record's and the video's tune), then the
+    /// music of each level theme, by theme index: made after the effects, so they never slow the start.
+    /// </summary>
+    public static IReadOnlyList<AudioClip> LaterSounds() => Array.ConvertAll(LaterMakers, make => make());
 
     /// <summary>How each clip is made, in the order <see cref="All"/> returns them.</summary>
-    internal static IEnumerable<Func<AudioClip>> Makers => EffectMakers.Concat(MusicMakers);
+    internal static IEnumerable<Func<AudioClip>> Makers => EffectMakers.Concat(LaterMakers);
 
     private static readonly Func<AudioClip>[] EffectMakers =
     [
@@ -52,8 +59,17 @@ public static partial class SoundSynth
         Water,
     ];
 
-    private static readonly Func<AudioClip>[] MusicMakers =
+    private static readonly Func<AudioClip>[] LaterMakers =
     [
+        WheelTick,
+        Prize,
+        BikeWon,
+        CardStep,
+        SlotOpen,
+        () => SplitBeep(ahead: true),
+        () => SplitBeep(ahead: false),
+        Record,
+        ClipLoop,
         () => ThemeMusic(0),
         () => ThemeMusic(1),
         () => ThemeMusic(2),

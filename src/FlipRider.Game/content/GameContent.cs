@@ -28,8 +28,8 @@ public sealed class GameContent
         sounds = Task.Run(() => MakeSounds(SoundSynth.Effects));
 
         // The levels' music takes several times as long as everything else: it follows on the same
-        // worker, so nothing that needs an effect waits for it.
-        music = sounds.ContinueWith(_ => MakeSounds(SoundSynth.LevelMusic), TaskScheduler.Default);
+        // worker, with the cues no scene waits for, so nothing that needs an effect waits for them.
+        music = sounds.ContinueWith(_ => MakeSounds(SoundSynth.LaterSounds), TaskScheduler.Default);
     }
 
     public string AssetsDirectory { get; }
@@ -48,14 +48,14 @@ public sealed class GameContent
     /// <summary>True once every effect and the menu's music are made.</summary>
     public bool SoundsReady => sounds.IsCompleted;
 
-    /// <summary>True once the levels' music is made too.</summary>
+    /// <summary>True once the levels' music and the later cues are made too.</summary>
     public bool MusicReady => music.IsCompleted;
 
-    /// <summary>A synthesized clip by name, or null (logged once) when it could not be made. A level's music waits for it to be made.</summary>
+    /// <summary>A synthesized clip by name, or null (logged once) when it could not be made. A level's music or a later cue waits for it to be made.</summary>
     public AudioClip? Sound(string name)
     {
         if (sounds.Result.TryGetValue(name, out var clip) ||
-            (SoundSynth.MusicNames.Contains(name) && music.Result.TryGetValue(name, out clip)))
+            (SoundSynth.LaterNames.Contains(name) && music.Result.TryGetValue(name, out clip)))
         {
             return clip;
         }

@@ -131,6 +131,12 @@ public sealed partial class GamePlay
         Bikes?.SetActive(false);
         levelCompletpanel?.SetActive(true);
         PlayAudio(0);
+        if (IsNewRecord)
+        {
+            // Its bells are timed to ring over the fanfare, started with it.
+            Audio.AudioManager.Instance?.Play(Audio.SoundList.Record);
+        }
+
         CheckNextButton();
         Analytics_Manager.Instance?.LevelComplete_Analytics(MainManager.currentlevel);
     }

@@ -39,6 +39,7 @@ public sealed partial class GamePlay
             SavedValues.SetInt("SoundOn", 0);
             SetSprite(soundImage, soundSprite, 0);
             SetSceneSourcesMuted(false);
+            AudioManager.Instance?.UnMuteAll();
             isSoundOn = false;
         }
         else

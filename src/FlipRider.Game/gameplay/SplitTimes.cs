@@ -84,6 +84,7 @@ public sealed class SplitTimes : Component
             differenceText.Color = Math.Round(difference * 100) < 0 ? Ahead : Math.Round(difference * 100) > 0 ? Behind : Color.White;
         }
 
+        Audio.AudioManager.Instance?.Play(Math.Round(difference * 100) > 0 ? Audio.SoundList.SplitBehind : Audio.SoundList.SplitAhead);
         shown.SetActive(true);
         CancelCalls();
         CallLater(nameof(Hide), ShowSeconds);

@@ -88,6 +88,7 @@ public sealed class CoinBikeOffer : Component
             wonName.Key = bikeNameKeys[wonBike];
         }
 
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.BikeWon);
         wonView?.SetActive(true);
     }
 

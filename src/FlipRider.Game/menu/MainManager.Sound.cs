@@ -6,8 +6,8 @@ namespace FlipRider.Game.Menu;
 /// <summary>The music and sound switches; stored 0 means on, 1 off.</summary>
 public sealed partial class MainManager
 {
-    /// <summary>The click sounds the menu's sound switch mutes and unmutes, in that order.</summary>
-    public static readonly string[] MenuSounds = ["Farword", "Pannel", "Reverse", "Shop", "Clapping"];
+    /// <summary>The sounds the menu's sound switch mutes and unmutes: every entry of the registry but the music.</summary>
+    public static readonly string[] MenuSounds = Audio.SoundList.Effects;
 
     public void MusicToggle()
     {

@@ -247,6 +247,7 @@ public sealed partial class DailyChallenge : Component
         }
 
         DailyChallengeCheck();
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.SlotOpen);
 
         // Both routines start again from the new claim; the running check (this call's) stops.
         coolDown.Restart();
@@ -320,6 +321,7 @@ public sealed partial class DailyChallenge : Component
         var garage = InventoryManager.Instance;
         garage?.UpdateCurrency();
         garage?.OpenPopUp(amount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.Prize);
     }
 
     /// <summary>The bike reward popup a second after the bike was given.</summary>
@@ -327,6 +329,7 @@ public sealed partial class DailyChallenge : Component
     {
         yield return Wait.Seconds(1);
         MainManager.Instance?.OpenPanel(MenuPanel.BikeReward);
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.BikeWon);
     }
 
     private IEnumerator CheckForReward() => coolDown.CheckForReward();

@@ -218,6 +218,8 @@ public sealed class GiftManager : Component
                 Child(j, 2)?.SetActive(true);
             }
         }
+
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.CardStep);
     }
 
     /// <summary>
@@ -239,6 +241,7 @@ public sealed class GiftManager : Component
 
         Prefs.SetBikeUnlocked(b);
         InventoryManager.Instance?.SpinWheelBikeRewardPopup(b);
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.BikeWon);
         for (var j = 0; j < giftCards.Length && j < randomBikes.Length; j++)
         {
             if (randomBikes[j] == 0)

@@ -62,7 +62,7 @@ public sealed class PickerWheel : Component
     public int spinDuration = 8;
 
     /// <summary>Named sound played as a border passes the pointer.</summary>
-    public string tickSound = "Pannel";
+    public string tickSound = SoundList.WheelTick;
 
     /// <summary>The wedges' colours, by piece.</summary>
     public Color[] pieceColors = [];

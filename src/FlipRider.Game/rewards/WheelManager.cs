@@ -148,6 +148,7 @@ public sealed class WheelManager : Component
         var garage = InventoryManager.Instance;
         garage?.UpdateCurrency();
         garage?.OpenPopUpSpinWheel((2 * rewardCoinAmount).ToString(CultureInfo.InvariantCulture));
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.Prize);
         ShowDoubleOffer(false);
         Analytics_Manager.Instance?.VideoAd_Doublereward_Analytics();
     }
@@ -219,6 +220,7 @@ public sealed class WheelManager : Component
         garage?.UpdateCurrency();
         ShowDoubleOffer(true);
         garage?.OpenPopUpSpinWheel(amount.ToString(CultureInfo.InvariantCulture));
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.Prize);
     }
 
     private void GiftBike(int index)
@@ -227,6 +229,7 @@ public sealed class WheelManager : Component
         var garage = InventoryManager.Instance;
         garage?.SelectBikeStore(index);
         garage?.SpinWheelBikeRewardPopup(index);
+        Audio.AudioManager.Instance?.Play(Audio.SoundList.BikeWon);
     }
 
     private void ShowDoubleOffer(bool shown)
