@@ -17,7 +17,7 @@ namespace FlipRider.Game.Rewards;
 /// run is a challenge. Slot i plays challenge number i + 1; its stars are kept under i, its completion
 /// under i + 1.
 /// </summary>
-public sealed partial class DailyChallenge : Component
+public sealed partial class DailyChallenge : TimedReward
 {
     public const string NewChallengeEntry = "New Challenge";
     public const string ChallengeEntry = "Challenge";
@@ -57,8 +57,6 @@ public sealed partial class DailyChallenge : Component
     /// <summary>The star total over all slots, from the last redraw.</summary>
     public int starCount;
 
-    private RewardCoolDown coolDown = null!;
-
     public DailyChallenge()
     {
         Instance = this;
@@ -72,29 +70,6 @@ public sealed partial class DailyChallenge : Component
 
     /// <summary>The number of slots.</summary>
     public int SlotCount => locks.Count;
-
-    /// <summary>Seconds left as the countdown shows them.</summary>
-    public double timer => coolDown.timer;
-
-    /// <summary>Hours (not seconds) since the claim at the last check.</summary>
-    public double elapsedSeconds => coolDown.elapsedSeconds;
-
-    public DateTime rewardClaimDateTime => coolDown.rewardClaimDateTime;
-
-    public DateTime currentDateTime => coolDown.currentDateTime;
-
-    public int hours => coolDown.hours;
-
-    public int minutes => coolDown.minutes;
-
-    public int seconds => coolDown.seconds;
-
-    /// <summary>The countdown text: that of the slot that opens next.</summary>
-    public Text? timerText
-    {
-        get => coolDown.timerText;
-        set => coolDown.timerText = value;
-    }
 
     /// <summary>Starts challenge number <paramref name="challengeIndex"/> (1-based) in challenge mode.</summary>
     public void PlayNewChallenge(int challengeIndex)

@@ -17,7 +17,7 @@ namespace FlipRider.Game.Rewards;
 /// owned shows "Unlocked" whatever its count, and every other card is set back to its own count.
 /// With fewer candidates than cards, the cards left over are hidden and keep no bike.
 /// </summary>
-public sealed class GiftManager : Component
+public sealed class GiftManager : TimedReward
 {
     public const int CardCount = 5;
 
@@ -65,7 +65,6 @@ public sealed class GiftManager : Component
     /// <summary>The draw's result, written afresh by every draw.</summary>
     public int[] choices = new int[CardCount];
 
-    private readonly RewardCoolDown coolDown;
 
     /// <summary>The cool-down exists from the start, so the scene can hand it its countdown text while it builds.</summary>
     public GiftManager()
@@ -82,35 +81,8 @@ public sealed class GiftManager : Component
 
     public static GiftManager? Instance { get; private set; }
 
-    public Text? timerText
-    {
-        get => coolDown.timerText;
-        set => coolDown.timerText = value;
-    }
-
-    public double timer
-    {
-        get => coolDown.timer;
-        set => coolDown.timer = value;
-    }
-
-    /// <summary>Hours (not seconds) since the last refresh, as last measured.</summary>
-    public double elapsedSeconds => coolDown.elapsedSeconds;
-
-    public DateTime rewardClaimDateTime => coolDown.rewardClaimDateTime;
-
-    public DateTime currentDateTime => coolDown.currentDateTime;
-
     /// <summary>A free refresh is offered.</summary>
     public bool isGiftReady { get; private set; }
-
-    public int hours => coolDown.hours;
-
-    public int minutes => coolDown.minutes;
-
-    public int seconds => coolDown.seconds;
-
-    public bool IsCoolDownCheckRunning => coolDown.IsCheckRunning;
 
     private static PlayerPrefsManager Prefs => PlayerPrefsManager.Instance!;
 

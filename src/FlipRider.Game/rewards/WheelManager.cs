@@ -14,7 +14,7 @@ namespace FlipRider.Game.Rewards;
 /// restarts the wait as well), the prize paid when the wheel stops, and a coin prize doubled for one more
 /// video. The wheel itself (pieces, pick, turning) is <see cref="PickerWheel"/>.
 /// </summary>
-public sealed class WheelManager : Component
+public sealed class WheelManager : TimedReward
 {
     /// <summary>The reward numbers of the spin video and the double-coins video.</summary>
     public const int SpinVideoReward = 9;
@@ -50,7 +50,6 @@ public sealed class WheelManager : Component
     /// <summary>Where the OK stands beside the offer; alone it stands at x 0.</summary>
     public float prizeOkBesideOffer;
 
-    private readonly RewardCoolDown coolDown;
     private readonly Action spinWheel;
     private readonly Action videoAdSpinWheel;
 
@@ -69,31 +68,6 @@ public sealed class WheelManager : Component
     }
 
     public static WheelManager? Instance { get; private set; }
-
-    /// <summary>The countdown to the next free spin.</summary>
-    public Text? timerText
-    {
-        get => coolDown.timerText;
-        set => coolDown.timerText = value;
-    }
-
-    public double timer => coolDown.timer;
-
-    /// <summary>Hours (not seconds) since the last spin, as last measured.</summary>
-    public double elapsedSeconds => coolDown.elapsedSeconds;
-
-    public DateTime rewardClaimDateTime => coolDown.rewardClaimDateTime;
-
-    public DateTime currentDateTime => coolDown.currentDateTime;
-
-    public int hours => coolDown.hours;
-
-    public int minutes => coolDown.minutes;
-
-    public int seconds => coolDown.seconds;
-
-    /// <summary>The cool-down's check and countdown, run as this manager's routines.</summary>
-    public RewardCoolDown CoolDown => coolDown;
 
     /// <summary>A spin, free or paid by a video: the claim, then the wheel; the prize when it stops.</summary>
     public void SpinWheel()
