@@ -32,15 +32,7 @@ public sealed class RecordedRideTests
     /// <summary>Replays a ride in a test runtime, frames of 1/60 s, with <paramref name="devices"/> writing the devices every frame.</summary>
     private static Runtime Replay(RideFile ride, Action<InputState>? devices = null)
     {
-        GameStatics.ResetAll();
-        var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
-        GameLauncher.Start(runtime, Content.Value, new LaunchOptions
-        {
-            DataDirectory = Path.GetTempPath(),
-            AssetsDirectory = Repo.Assets,
-            Headless = true,
-            Replay = ride,
-        });
+        var runtime = ReplayRuntime.Start(Content.Value, ride);
         var host = new DeviceHost(devices);
         var limit = ride.Controls.Length / 2 + 600;
         for (var frame = 0; frame < limit && !RideTape.RideDone; frame++)
@@ -65,6 +57,33 @@ public sealed class RecordedRideTests
         Assert.Equal("complete", report["state"]);
         Assert.InRange((float)report["runTime"]! - ride.Time!.Value, -OneStep - 1e-4, OneStep + 1e-4);
         Assert.Equal(ride.Stars, report["stars"]);
+    }
+
+    [Theory(DisplayName = "A checked-in ride replayed a second time in the same run finishes on the same step with the same bike state")]
+    [InlineData("level16.ride")]
+    [InlineData("level22.ride")]
+    [InlineData("level30.ride")]
+    public void SecondReplayIsTheFirst(string file)
+    {
+        var ride = RideFile.Load(Path.Combine(RidesFolder, file));
+        var runtime = ReplayRuntime.Start(Content.Value, ride);
+        var first = RideToTheEnd(runtime, ride);
+        ReplayRuntime.LoadAgain(runtime);
+        var again = RideToTheEnd(runtime, ride);
+        runtime.Shutdown();
+
+        foreach (var report in new[] { first, again })
+        {
+            Assert.Equal("complete", report["state"]);
+            Assert.Equal(ride.FinishStep, report["finishStep"]);
+            Assert.Equal(ride.FinishState, report["finishState"]);
+        }
+
+        static IReadOnlyDictionary<string, object?> RideToTheEnd(Runtime runtime, RideFile ride)
+        {
+            Assert.True(runtime.RunUntil(() => RideTape.RideDone, ride.Controls.Length / 2 + 600), "the replay never ended");
+            return GameLauncher.Report(runtime);
+        }
     }
 
     [Fact(DisplayName = "Every level of the manifest has a checked-in ride")]

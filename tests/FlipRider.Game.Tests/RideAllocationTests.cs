@@ -21,21 +21,11 @@ public sealed class RideAllocationTests
         // The clips are synthesized on a worker and bound once, on the frame they are ready: before the count.
         var content = Content.Value;
         Assert.True(SpinWait.SpinUntil(() => content.MusicReady, TimeSpan.FromMinutes(3)));
-        GameStatics.ResetAll();
-        var runtime = new Runtime(new RuntimeOptions { SynchronousSceneLoads = true }) { Store = new MemorySaveStore() };
-        GameLauncher.Start(runtime, content, new LaunchOptions
-        {
-            DataDirectory = Path.GetTempPath(),
-            AssetsDirectory = Repo.Assets,
-            Headless = true,
-            Replay = ride,
-        });
+        var runtime = ReplayRuntime.Start(content, ride);
 
         // The first ride grows the runtime's lists and the world's stores to the level's size.
         Assert.True(runtime.RunUntil(() => RideTape.RideDone, ride.Controls.Length / 2 + 600));
-        RideTape.RideDone = false;
-        Checkpoint.isCheckpointReached = false;
-        runtime.Scenes.LoadNow(BuildIndex.Gameplay);
+        ReplayRuntime.LoadAgain(runtime);
         runtime.RunFrames(180);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
