@@ -217,22 +217,8 @@ public static partial class SoundSynth
         int first = SampleCount(startSeconds);
         int held = SampleCount(0.03);
         int length = Math.Min(buffer.Length - first, held + SampleCount(6 * decaySeconds));
-        float dt = hz / SampleRate;
-        float a = OnePole(5000f);
-        float phase = 0f;
-        float lp = 0f;
-        for (int i = 0; i < length; i++)
-        {
-            phase += dt;
-            if (phase >= 1f)
-            {
-                phase -= 1f;
-            }
-
-            float env = i < held ? MathF.Min(1f, i / 40f) : MathF.Exp(-(float)(i - held) / (decaySeconds * SampleRate));
-            lp += a * (Pulse(phase, dt, 0.5f) - lp);
-            buffer[first + i] += amp * lp * env;
-        }
+        AddFilteredSquare(buffer, first, length, hz, 5000f, i =>
+            amp * (i < held ? MathF.Min(1f, i / 40f) : MathF.Exp(-(float)(i - held) / (decaySeconds * SampleRate))));
     }
 
     /// <summary>A clean square beep with a 3 ms ramp at each end, as a stopwatch gives.</summary>
@@ -241,8 +227,14 @@ public static partial class SoundSynth
         int first = SampleCount(startSeconds);
         int length = Math.Min(buffer.Length - first, SampleCount(seconds));
         int ramp = SampleCount(0.003);
+        AddFilteredSquare(buffer, first, length, hz, 4000f, i => MathF.Min(1f, MathF.Min(i, length - 1 - i) / (float)ramp));
+    }
+
+    /// <summary>A square wave through a one-pole low-pass, shaped sample by sample by <paramref name="envelope"/>.</summary>
+    private static void AddFilteredSquare(float[] buffer, int first, int length, float hz, float cutoffHz, Func<int, float> envelope)
+    {
         float dt = hz / SampleRate;
-        float a = OnePole(4000f);
+        float a = OnePole(cutoffHz);
         float phase = 0f;
         float lp = 0f;
         for (int i = 0; i < length; i++)
@@ -253,9 +245,8 @@ public static partial class SoundSynth
                 phase -= 1f;
             }
 
-            float env = MathF.Min(1f, MathF.Min(i, length - 1 - i) / (float)ramp);
             lp += a * (Pulse(phase, dt, 0.5f) - lp);
-            buffer[first + i] += lp * env;
+            buffer[first + i] += lp * envelope(i);
         }
     }
 }
