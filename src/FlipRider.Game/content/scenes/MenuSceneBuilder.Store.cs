@@ -144,7 +144,7 @@ public sealed partial class MenuSceneBuilder
         garage.rescueUnlockBikeText = UiKit.Label(notice, "Level", "", 34, UiKit.Centre, new Vector2(150, 0), new Vector2(80, 50), TextAlignment.MiddleLeft, Palette.Gold);
         garage.rescueUnlockBikeBtn = notice;
 
-        garage.rescueGetSkin = VideoButton(section, "StoreGetButton", "button_green", new Vector2(170, -210), garage.GetSkinRewardAdStore, "store.get").GameObject;
+        garage.rescueGetSkin = VideoButton(section, "StoreGetButton", "button_green", new Vector2(0, -210), garage.GetSkinRewardAdStore, "store.get").GameObject;
         garage.rescueTrySkin = VideoButton(section, "StoreTryButton", "button_orange", new Vector2(170, -210), garage.TrySkinRewardAdStore, "store.try").GameObject;
         foreach (var obj in new[] { notice, garage.rescueGetSkin, garage.rescueTrySkin })
         {
