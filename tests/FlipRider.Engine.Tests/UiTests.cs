@@ -641,6 +641,31 @@ public class UiTests
         Assert.Equal(["B"], clicks);
     }
 
+    [Fact(DisplayName = "Focus moves to the nearest row that lies across its way, not past it to a button further off in line")]
+    public void FocusTakesTheNearestRowInItsBeam()
+    {
+        // A tall tab beside a staggered grid: the first column is offset from the tab's middle, the
+        // second stands in line with it but further away.
+        var screen = new Screen();
+        var tab = Screen.AddButton(screen.Root, "Tab", new Vector2(200, 360), new Vector2(56, 290));
+        var near = Screen.AddButton(screen.Root, "Near", new Vector2(330, 235), new Vector2(120, 224));
+        Screen.AddButton(screen.Root, "NearToo", new Vector2(330, 485), new Vector2(120, 224));
+        Screen.AddButton(screen.Root, "InLine", new Vector2(460, 360), new Vector2(120, 224));
+        Screen.AddButton(screen.Root, "Away", new Vector2(330, 700), new Vector2(40, 40));
+        var ui = screen.Runtime.Ui;
+
+        ui.FocusedButton = tab;
+        Assert.True(ui.MoveFocus(FocusDirection.Right));
+        Assert.Contains(ui.FocusedButton!.GameObject.Name, new[] { "Near", "NearToo" });
+        Assert.True(ui.MoveFocus(FocusDirection.Right));
+        Assert.Equal("InLine", ui.FocusedButton!.GameObject.Name);
+
+        // Nothing in the beam: the nearest by the old measure still takes the focus.
+        ui.FocusedButton = near;
+        Assert.True(ui.MoveFocus(FocusDirection.Left));
+        Assert.Same(tab, ui.FocusedButton);
+    }
+
     // ----- steady state -----
 
     [Fact(DisplayName = "Handling the pointer over a steady UI allocates nothing")]

@@ -7,7 +7,11 @@ public sealed partial class UiSystem
 {
     private readonly List<Button> focusable = new();
     private readonly List<Vector2> focusCentres = new();
+    private readonly List<Vector2> focusHalfSizes = new();
     private Button? focused;
+
+    /// <summary>Added to the cost of a button outside the beam, so any button inside it is preferred.</summary>
+    private const float BeamMiss = 100000f;
 
     /// <summary>The button that Enter presses; null when none is focused or it has gone inactive.</summary>
     public Button? FocusedButton
@@ -56,8 +60,12 @@ public sealed partial class UiSystem
                 continue;
             }
 
+            // A button in the focused one's beam (their sides overlap across the move) is straight ahead:
+            // the nearest such wins, so a row just below is not skipped for one further down in line.
             var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var cost = along + 2f * across;
+            var spans = MathF.Abs(focusHalfSizes[i].X * dir.Y - focusHalfSizes[i].Y * dir.X) +
+                MathF.Abs(focusHalfSizes[from].X * dir.Y - focusHalfSizes[from].Y * dir.X);
+            var cost = across < spans ? along + (0.5f * across) : BeamMiss + along + (2f * across);
             if (cost < bestCost)
             {
                 bestCost = cost;
@@ -98,6 +106,7 @@ public sealed partial class UiSystem
     {
         focusable.Clear();
         focusCentres.Clear();
+        focusHalfSizes.Clear();
         EnsureSorted();
         for (var i = CanvasList.Count - 1; i >= 0; i--)
         {
@@ -124,6 +133,8 @@ public sealed partial class UiSystem
             {
                 Owner.focusable.Add(button);
                 Owner.focusCentres.Add(centre);
+                var corner = Canvas.CanvasToScreen(new Vector2(rect.X + rect.Width, rect.Y + rect.Height));
+                Owner.focusHalfSizes.Add(Vector2.Abs(corner - centre));
             }
 
             return true;
